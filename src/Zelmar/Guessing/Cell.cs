@@ -1,0 +1,94 @@
+using Zelmar.Platform;
+using Zelmar.Platform.Effects;
+
+namespace Zelmar.Guessing;
+
+/// <summary>One tile of the board: turns its status into a colour, a sprite and effects.</summary>
+public sealed class Cell : Component
+{
+    public Sprite image_up = null!;
+    public Sprite image_down = null!;
+    public Sprite image_down_wrong = null!;
+    public FeedbackPlayer? typeFeedbacks;
+    public FeedbackPlayer? revielFeedbacks;
+    public FeedbackPlayer? shakeFeedbacks;
+    public FeedbackPlayer? winFeedbacks;
+    public Image image = null!;
+
+    private Status status = Status.None;
+
+    private Label Label => View.GetComponentInChildren<Label>()
+        ?? throw new InvalidOperationException($"The tile {View.Name} has no label.");
+
+    public Status GetStatus() => status;
+
+    public void UpdateStatus(Status newStatus, bool updateColorAndImage)
+    {
+        status = newStatus;
+        if (updateColorAndImage)
+        {
+            UpdateColor();
+            UpdateImage();
+        }
+    }
+
+    public void setText(string text)
+    {
+        Label.Text = text;
+        if (text.Length == 0)
+        {
+            Label.Color = Constants.default_text_color;
+        }
+        else
+        {
+            typeFeedbacks?.Play();
+        }
+
+        UpdateImage();
+    }
+
+    public void ResetTextColor() => Label.Color = Constants.default_text_color;
+
+    public void UpdateImage()
+    {
+        if (status == Status.Wrong)
+        {
+            image.Sprite = image_down_wrong;
+            shakeFeedbacks?.Play();
+            return;
+        }
+
+        image.Sprite = Label.Text.Length == 0 ? image_up : image_down;
+    }
+
+    /// <summary>
+    /// Brings the evaluated colour onto the tile: the reveal's colour ramp is made to end in the
+    /// status colour, then the reveal plays.
+    /// </summary>
+    public void Reveal()
+    {
+        if (revielFeedbacks?.GetStep<ColorRampStep>() is { } rampStep)
+        {
+            var ramp = rampStep.Ramp;
+            var colorKeys = ramp.ColorKeys;
+            colorKeys[0] = new GradientColorKey(GetColorOfStatus(status), 1.0f);
+            ramp.SetKeys(colorKeys, ramp.AlphaKeys);
+        }
+
+        revielFeedbacks?.Play();
+    }
+
+    public void Jump() => winFeedbacks?.Play();
+
+    protected internal override void OnStart() => UpdateColor();
+
+    private static Color GetColorOfStatus(Status s) => s switch
+    {
+        Status.Green => Constants.green,
+        Status.Yellow => Constants.yellow,
+        Status.Gray => Constants.gray,
+        _ => Constants.neutral,
+    };
+
+    private void UpdateColor() => image.Color = GetColorOfStatus(status);
+}

@@ -1,0 +1,25 @@
+namespace Zelmar.Platform;
+
+/// <summary>A clickable view. A button that is not interactable ignores clicks.</summary>
+public sealed class Button : Component
+{
+    private Action? onClick;
+
+    public bool Interactable { get; set; } = true;
+
+    public void AddListener(Action listener) => onClick += listener;
+
+    public void RemoveAllListeners() => onClick = null;
+
+    /// <summary>A click from the player: runs the handlers when the button is interactable and shown.</summary>
+    public bool Click()
+    {
+        if (!Interactable || !View.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        onClick?.Invoke();
+        return true;
+    }
+}

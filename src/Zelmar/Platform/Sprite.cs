@@ -1,0 +1,31 @@
+namespace Zelmar.Platform;
+
+/// <summary>The kinds of picture the renderer knows how to draw.</summary>
+public enum SpriteShape
+{
+    /// <summary>A filled rounded rectangle.</summary>
+    RoundedRect,
+
+    /// <summary>A rounded rectangle drawn as an outline only.</summary>
+    RoundedOutline,
+
+    /// <summary>A filled rounded rectangle with a border of <see cref="Sprite.BorderColor"/>.</summary>
+    BorderedRect,
+
+    /// <summary>The Backspace icon: an arrow-shaped outline with a cross.</summary>
+    BackspaceIcon,
+
+    /// <summary>A plain rectangle filling the view.</summary>
+    Rect,
+}
+
+/// <summary>
+/// A picture drawn as a shape, so that it is crisp at any window size. The image's colour
+/// tints the fill; the border keeps its own colour.
+/// </summary>
+public sealed record Sprite(
+    string Name,
+    SpriteShape Shape,
+    float Roundness = 0.2f,
+    float BorderWidth = 0f,
+    Color BorderColor = default);

@@ -1,0 +1,77 @@
+namespace Zelmar.Platform;
+
+/// <summary>
+/// One screen: the view tree, its components and its routines, advanced one frame at a time.
+/// </summary>
+public sealed class Stage
+{
+    private readonly List<Component> pending = [];
+    private readonly List<Component> started = [];
+    private bool animating;
+
+    public Stage(View root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Root = root;
+        root.Attach(this);
+    }
+
+    public View Root { get; }
+
+    public RoutineRunner Routines { get; } = new();
+
+    public int FrameCount { get; private set; }
+
+    /// <summary>Whether some effect moved during the last frame, so the next frame must be drawn.</summary>
+    public bool AnimatedLastFrame { get; private set; }
+
+    /// <summary>Called by an effect that changed what is drawn in this frame.</summary>
+    public void MarkAnimating() => animating = true;
+
+    /// <summary>
+    /// One frame: components whose view became active start, active components update, then
+    /// routines whose wait has ended take their next step.
+    /// </summary>
+    public void Frame(double elapsedSeconds)
+    {
+        animating = false;
+        FrameCount++;
+        StartPending();
+        for (var i = 0; i < started.Count; i++)
+        {
+            var component = started[i];
+            if (!component.Destroyed && component.View.ActiveInHierarchy)
+            {
+                component.OnUpdate(elapsedSeconds);
+            }
+        }
+
+        Routines.Tick(elapsedSeconds);
+        started.RemoveAll(static c => c.Destroyed);
+        AnimatedLastFrame = animating;
+    }
+
+    internal void NoteCreated(Component component)
+    {
+        pending.Add(component);
+        component.OnCreate();
+    }
+
+    private void StartPending()
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var component = pending[i];
+            if (component.Destroyed)
+            {
+                pending.RemoveAt(i--);
+            }
+            else if (component.View.ActiveInHierarchy)
+            {
+                pending.RemoveAt(i--);
+                started.Add(component);
+                component.OnStart();
+            }
+        }
+    }
+}

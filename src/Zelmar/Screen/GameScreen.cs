@@ -1,0 +1,69 @@
+using System.Numerics;
+using Zelmar.GameFlow;
+using Zelmar.Platform;
+using Zelmar.WordData;
+
+namespace Zelmar.Screen;
+
+/// <summary>
+/// A built game screen and the way a host drives it: frames from the clock, clicks at canvas
+/// points and typed keys that go through the same buttons as clicks.
+/// </summary>
+public sealed class GameScreen
+{
+    // A frame never advances game time by more than this, so a stalled window does not make
+    // every running effect and wait jump to its end at once.
+    private const double MaxFrameSeconds = 0.25;
+
+    private readonly TimeProvider time;
+    private long lastFrame;
+
+    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, TimeProvider time)
+    {
+        Stage = stage;
+        GameManager = gameManager;
+        WordManager = wordManager;
+        this.time = time;
+        lastFrame = time.GetTimestamp();
+    }
+
+    public Stage Stage { get; }
+
+    public GameManager GameManager { get; }
+
+    public WordManager WordManager { get; }
+
+    /// <summary>Runs one frame with the time that has passed on the clock since the last one.</summary>
+    public void Frame()
+    {
+        var now = time.GetTimestamp();
+        var elapsed = Math.Min(MaxFrameSeconds, time.GetElapsedTime(lastFrame, now).TotalSeconds);
+        lastFrame = now;
+        Stage.Frame(elapsed);
+    }
+
+    /// <summary>Seconds until the screen next needs a frame: 0 while something moves.</summary>
+    public double SecondsUntilNextFrameIsNeeded()
+        => Stage.AnimatedLastFrame ? 0 : Stage.Routines.SecondsUntilNextStep();
+
+    /// <summary>A click at a canvas point (origin at the centre, y up); true when it pressed a button.</summary>
+    public bool ClickAt(Vector2 canvasPoint) => ViewGeometry.HitTest(Stage.Root, canvasPoint)?.Click() ?? false;
+
+    /// <summary>
+    /// A typed letter presses its on-screen key, exactly as a click on the key would: a key that
+    /// cannot be clicked, or that lies under a panel, is not typed either.
+    /// </summary>
+    public bool TypeLetter(char letter)
+        => GameManager.keyboardButtons.TryGetValue(char.ToUpperInvariant(letter), out var key) && Press(key.View);
+
+    public bool TypeEnter() => GameManager.enterButton is { } enter && Press(enter);
+
+    public bool TypeBackspace() => GameManager.backspaceButton is { } backspace && Press(backspace);
+
+    private bool Press(View key)
+    {
+        var center = ViewGeometry.Place(key, withEffects: false).Center;
+        var reached = ViewGeometry.HitTest(Stage.Root, center);
+        return reached is not null && reached == key.GetComponent<Button>() && reached.Click();
+    }
+}

@@ -1,0 +1,15 @@
+using Zelmar.Platform;
+
+namespace Zelmar.Screen;
+
+/// <summary>The pictures of the screen, drawn as shapes so they stay crisp at any size.</summary>
+internal static class Sprites
+{
+    public static readonly Sprite TileUp = new("image_up", SpriteShape.BorderedRect, 0.12f, 6f, Palette.TileBorder);
+    public static readonly Sprite TileDown = new("image_down", SpriteShape.BorderedRect, 0.12f, 7f, Palette.FilledTileBorder);
+    public static readonly Sprite TileDownWrong = new("image_down_wrong", SpriteShape.BorderedRect, 0.12f, 9f, Palette.WrongTileBorder);
+    public static readonly Sprite Key = new("key", SpriteShape.RoundedRect, 0.3f);
+    public static readonly Sprite BackspaceIcon = new("backspace", SpriteShape.BackspaceIcon, 0f, 6f);
+    public static readonly Sprite Fill = new("fill", SpriteShape.Rect);
+    public static readonly Sprite LogoTile = new("logo_tile", SpriteShape.RoundedRect, 0.18f);
+}
