@@ -22,10 +22,13 @@ public sealed class Stage
 
     public int FrameCount { get; private set; }
 
-    /// <summary>Whether some effect moved during the last frame, so the next frame must be drawn.</summary>
-    public bool AnimatedLastFrame { get; private set; }
+    /// <summary>
+    /// Whether something is moving: an effect ran in the last frame or was started since, so
+    /// the next frame must be drawn.
+    /// </summary>
+    public bool IsAnimating => animating;
 
-    /// <summary>Called by an effect that changed what is drawn in this frame.</summary>
+    /// <summary>Called by an effect that changes what is drawn.</summary>
     public void MarkAnimating() => animating = true;
 
     /// <summary>
@@ -48,7 +51,6 @@ public sealed class Stage
 
         Routines.Tick(elapsedSeconds);
         started.RemoveAll(static c => c.Destroyed);
-        AnimatedLastFrame = animating;
     }
 
     internal void NoteCreated(Component component)

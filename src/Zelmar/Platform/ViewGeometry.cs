@@ -24,22 +24,28 @@ public static class ViewGeometry
     public static Placement Place(View view, bool withEffects = true)
     {
         ArgumentNullException.ThrowIfNull(view);
-        if (view.Parent is null)
-        {
-            var rootScale = new Vector2(view.Scale);
-            return new Placement(view.AnchorPosition, withEffects ? rootScale * view.EffectScale : rootScale, view.EffectAlpha);
-        }
+        return view.Parent is null ? PlaceRoot(view, withEffects) : PlaceChild(Place(view.Parent, withEffects), view, withEffects);
+    }
 
-        var parent = Place(view.Parent, withEffects);
-        var offset = withEffects ? view.AnchorPosition + view.EffectOffset : view.AnchorPosition;
+    public static Placement PlaceRoot(View root, bool withEffects = true)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var scale = new Vector2(root.Scale);
+        return withEffects
+            ? new Placement(root.AnchorPosition + root.EffectOffset, scale * root.EffectScale, root.EffectAlpha)
+            : new Placement(root.AnchorPosition, scale, 1f);
+    }
+
+    /// <summary>Where a child stands given where its parent stands; lets a renderer walk the tree once.</summary>
+    public static Placement PlaceChild(in Placement parent, View child, bool withEffects = true)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        var offset = withEffects ? child.AnchorPosition + child.EffectOffset : child.AnchorPosition;
         var center = parent.Center + (offset * parent.Scale);
-        var scale = parent.Scale * view.Scale;
-        if (withEffects)
-        {
-            scale *= view.EffectScale;
-        }
-
-        return new Placement(center, scale, parent.Alpha * (withEffects ? view.EffectAlpha : 1f));
+        var scale = parent.Scale * child.Scale;
+        return withEffects
+            ? new Placement(center, scale * child.EffectScale, parent.Alpha * child.EffectAlpha)
+            : new Placement(center, scale, 1f);
     }
 
     /// <summary>

@@ -11,10 +11,6 @@ namespace Zelmar.Screen;
 /// </summary>
 public sealed class GameScreen
 {
-    // A frame never advances game time by more than this, so a stalled window does not make
-    // every running effect and wait jump to its end at once.
-    private const double MaxFrameSeconds = 0.25;
-
     private readonly TimeProvider time;
     private long lastFrame;
 
@@ -37,14 +33,14 @@ public sealed class GameScreen
     public void Frame()
     {
         var now = time.GetTimestamp();
-        var elapsed = Math.Min(MaxFrameSeconds, time.GetElapsedTime(lastFrame, now).TotalSeconds);
+        var elapsed = time.GetElapsedTime(lastFrame, now).TotalSeconds;
         lastFrame = now;
         Stage.Frame(elapsed);
     }
 
     /// <summary>Seconds until the screen next needs a frame: 0 while something moves.</summary>
     public double SecondsUntilNextFrameIsNeeded()
-        => Stage.AnimatedLastFrame ? 0 : Stage.Routines.SecondsUntilNextStep();
+        => Stage.IsAnimating ? 0 : Stage.Routines.SecondsUntilNextStep();
 
     /// <summary>A click at a canvas point (origin at the centre, y up); true when it pressed a button.</summary>
     public bool ClickAt(Vector2 canvasPoint) => ViewGeometry.HitTest(Stage.Root, canvasPoint)?.Click() ?? false;

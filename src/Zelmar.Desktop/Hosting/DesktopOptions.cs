@@ -1,0 +1,24 @@
+namespace Zelmar.Desktop.Hosting;
+
+/// <summary>What the player or a tester chose on the command line.</summary>
+internal sealed record DesktopOptions
+{
+    public required DirectoryInfo DataDirectory { get; init; }
+
+    /// <summary>The local date and time the game's clock starts at; null for the real clock.</summary>
+    public DateTime? Now { get; init; }
+
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    /// <summary>Where to write the frame statistics when the game ends; null for none.</summary>
+    public FileInfo? FrameStatistics { get; init; }
+
+    /// <summary>Closes the game after this many seconds; for measurements and window tests.</summary>
+    public double? ExitAfterSeconds { get; init; }
+
+    public static DirectoryInfo DefaultDataDirectory => new(Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        "zelmar"));
+}

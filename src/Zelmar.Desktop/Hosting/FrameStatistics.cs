@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Zelmar.Desktop.Hosting;
+
+/// <summary>
+/// What the game measures about itself while it runs: how long it took to show the board, how
+/// long drawn frames take, how much processor time it uses while idle, and its peak memory.
+/// </summary>
+internal sealed class FrameStatistics
+{
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    // Per drawn frame: the game's own work (the frame's update and the draw calls), and the
+    // present, where the graphics driver (under Xvfb, the software rasteriser) finishes the picture.
+    private readonly List<double> gameMilliseconds = new(4096);
+    private readonly List<double> presentMilliseconds = new(4096);
+    private readonly List<double> animatedGameMilliseconds = new(4096);
+    private readonly List<double> animatedPresentMilliseconds = new(4096);
+    private readonly Stopwatch sinceStart;
+    private TimeSpan cpuAtIdleStart;
+    private long idleStartTimestamp;
+
+    public FrameStatistics(Stopwatch sinceProcessStart)
+    {
+        sinceStart = sinceProcessStart;
+    }
+
+    public double? FirstFrameSeconds { get; private set; }
+
+    public int IdleIterations { get; private set; }
+
+    public void FirstFrameShown() => FirstFrameSeconds ??= sinceStart.Elapsed.TotalSeconds;
+
+    public void Frame(double gameMs, double presentMs, bool animated)
+    {
+        gameMilliseconds.Add(gameMs);
+        presentMilliseconds.Add(presentMs);
+        if (animated)
+        {
+            animatedGameMilliseconds.Add(gameMs);
+            animatedPresentMilliseconds.Add(presentMs);
+        }
+    }
+
+    public void Idle() => IdleIterations++;
+
+    /// <summary>Starts the window over which idle processor use is reported.</summary>
+    public void StartIdleWindow()
+    {
+        cpuAtIdleStart = Process.GetCurrentProcess().TotalProcessorTime;
+        idleStartTimestamp = Stopwatch.GetTimestamp();
+    }
+
+    public void Write(FileInfo file)
+    {
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var idleWall = Stopwatch.GetElapsedTime(idleStartTimestamp).TotalSeconds;
+        var idleCpu = (process.TotalProcessorTime - cpuAtIdleStart).TotalSeconds;
+        var report = new
+        {
+            firstFrameSeconds = FirstFrameSeconds,
+            frames = gameMilliseconds.Count,
+            gameMedianMs = Percentile(gameMilliseconds, 0.5),
+            gameP99Ms = Percentile(gameMilliseconds, 0.99),
+            presentMedianMs = Percentile(presentMilliseconds, 0.5),
+            presentP99Ms = Percentile(presentMilliseconds, 0.99),
+            animatedFrames = animatedGameMilliseconds.Count,
+            animatedGameMedianMs = Percentile(animatedGameMilliseconds, 0.5),
+            animatedGameP99Ms = Percentile(animatedGameMilliseconds, 0.99),
+            animatedPresentMedianMs = Percentile(animatedPresentMilliseconds, 0.5),
+            idleIterations = IdleIterations,
+            idleCpuPercentOfOneCore = idleWall > 0 ? 100.0 * idleCpu / idleWall : 0,
+            peakWorkingSetMegabytes = process.PeakWorkingSet64 / (1024.0 * 1024.0),
+        };
+        file.Directory?.Create();
+        File.WriteAllText(file.FullName, JsonSerializer.Serialize(report, Indented));
+    }
+
+    private static double? Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0)
+        {
+            return null;
+        }
+
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(p * sorted.Length))];
+    }
+}

@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Zelmar.Desktop.Input;
+using Zelmar.Desktop.Rendering;
+using Zelmar.Platform;
+using Zelmar.Screen;
+using Color = Zelmar.Platform.Color;
+
+namespace Zelmar.Desktop.Hosting;
+
+/// <summary>
+/// The native window and its loop: input in, a frame of the game, the screen drawn out. When
+/// nothing moves and no routine is due, it only listens for input instead of drawing.
+/// </summary>
+internal sealed class GameWindow
+{
+    private const string Title = "Зелмар";
+    private const double FrameSeconds = 1.0 / 60.0;
+    private const double IdlePollSeconds = 1.0 / 60.0;
+
+    // Measuring idle use starts once the start-up cover has faded and the screen has settled.
+    private const double IdleWindowStartSeconds = 2.0;
+
+    private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
+    private static readonly Color Bars = Color.FromBytes(244, 245, 249, 255);
+
+    private readonly DesktopOptions options;
+    private readonly ILogger logger;
+    private readonly KeyboardReader keyboard = new();
+    private readonly FrameStatistics statistics;
+    private readonly List<KeyPress> keyPresses = [];
+    private Button? pressedButton;
+    private Button? clickedButton;
+
+    public GameWindow(DesktopOptions options, ILogger logger, FrameStatistics statistics)
+    {
+        this.options = options;
+        this.logger = logger;
+        this.statistics = statistics;
+    }
+
+    /// <summary>Opens the window; false when there is no display to open it on.</summary>
+    public static bool Open(DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var (width, height) = (options.Width ?? 540, options.Height ?? 960);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        if (options.Width is null && options.Height is null)
+        {
+            FitToMonitor();
+        }
+
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    public void Run(GameScreen screen, string fontDirectory)
+    {
+        // The fonts live in the window's graphics context, so they go before the window does.
+        using (var fonts = new FontSet(fontDirectory, 64))
+        {
+            Loop(screen, new ScreenRenderer(fonts));
+        }
+
+        logger.LogInformation("The window was closed.");
+        Raylib.CloseWindow();
+    }
+
+    private void Loop(GameScreen screen, ScreenRenderer renderer)
+    {
+        var started = Stopwatch.StartNew();
+        var idleWindowStarted = false;
+        var needsDraw = true;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (options.ExitAfterSeconds is { } limit && started.Elapsed.TotalSeconds >= limit)
+            {
+                break;
+            }
+
+            if (!idleWindowStarted && started.Elapsed.TotalSeconds >= IdleWindowStartSeconds)
+            {
+                idleWindowStarted = true;
+                statistics.StartIdleWindow();
+            }
+
+            var transform = CanvasTransform.Fit(Canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            needsDraw |= ReadInput(screen, transform) | Raylib.IsWindowResized();
+            if (needsDraw || screen.SecondsUntilNextFrameIsNeeded() <= FrameSeconds / 2)
+            {
+                var frameStart = Stopwatch.GetTimestamp();
+
+                // Presses reach their handlers after the frame has brought time up to now, so an
+                // effect a press starts runs from its beginning even after a long idle spell.
+                screen.Frame();
+                DeliverInput(screen);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(SpritePainter.ToRaylib(Bars));
+                renderer.Draw(screen.Stage.Root, transform);
+                var drawn = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                statistics.Frame(
+                    Stopwatch.GetElapsedTime(frameStart, drawn).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,
+                    screen.Stage.IsAnimating);
+                statistics.FirstFrameShown();
+                needsDraw = false;
+                Pace(frameStart);
+            }
+            else
+            {
+                statistics.Idle();
+                var wait = Math.Clamp(screen.SecondsUntilNextFrameIsNeeded(), 0, IdlePollSeconds);
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+                Raylib.PollInputEvents();
+            }
+        }
+    }
+
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorHeight <= 0)
+        {
+            return;
+        }
+
+        // A portrait window that fits a 1080p screen with room for the desktop's own bars.
+        var height = Math.Clamp((int)(monitorHeight * 0.86), 480, 1600);
+        var width = (int)(height * Canvas.X / Canvas.Y);
+        Raylib.SetWindowSize(width, height);
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
+    }
+
+    private static void Pace(long frameStart)
+    {
+        var remaining = FrameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (remaining > 0.001)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(remaining));
+        }
+    }
+
+    /// <summary>Gathers clicks and key presses since the last poll; true when anything arrived.</summary>
+    private bool ReadInput(GameScreen screen, CanvasTransform transform)
+    {
+        var any = false;
+        var mouse = transform.ToCanvas(Raylib.GetMousePosition());
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            pressedButton = ViewGeometry.HitTest(screen.Stage.Root, mouse);
+            any = true;
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            // A click counts when the press and the release land on the same button.
+            if (pressedButton is not null && ViewGeometry.HitTest(screen.Stage.Root, mouse) == pressedButton)
+            {
+                clickedButton = pressedButton;
+            }
+
+            pressedButton = null;
+            any = true;
+        }
+
+        if (Raylib.GetMouseDelta() != Vector2.Zero)
+        {
+            var hover = ViewGeometry.HitTest(screen.Stage.Root, mouse);
+            Raylib.SetMouseCursor(hover is { Interactable: true } ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+
+        keyPresses.Clear();
+        keyPresses.AddRange(keyboard.Read());
+        return any || keyPresses.Count > 0;
+    }
+
+    private void DeliverInput(GameScreen screen)
+    {
+        clickedButton?.Click();
+        clickedButton = null;
+        foreach (var press in keyPresses)
+        {
+            _ = press.Kind switch
+            {
+                KeyPressKind.Letter => screen.TypeLetter(press.Letter),
+                KeyPressKind.Enter => screen.TypeEnter(),
+                _ => screen.TypeBackspace(),
+            };
+        }
+
+        keyPresses.Clear();
+    }
+}

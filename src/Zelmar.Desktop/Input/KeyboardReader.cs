@@ -1,0 +1,70 @@
+using Raylib_cs;
+
+namespace Zelmar.Desktop.Input;
+
+/// <summary>
+/// Turns what the window reported since the last poll into key presses. A Cyrillic layout
+/// delivers the letters as characters; on any other layout the key positions of the Serbian
+/// layout stand in. Each physical press gives one letter, never both a character and a position.
+/// </summary>
+internal sealed class KeyboardReader
+{
+    private readonly List<KeyPress> presses = [];
+    private readonly List<char> characters = [];
+    private readonly List<KeyboardKey> keys = [];
+
+    public IReadOnlyList<KeyPress> Read()
+    {
+        presses.Clear();
+        characters.Clear();
+        keys.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            characters.Add((char)c);
+        }
+
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            keys.Add((KeyboardKey)k);
+        }
+
+        Translate(characters, keys, presses);
+        return presses;
+    }
+
+    /// <summary>The rule, apart from the window, so it can be tested with made-up events.</summary>
+    internal static void Translate(IReadOnlyList<char> typed, IReadOnlyList<KeyboardKey> pressed, List<KeyPress> result)
+    {
+        var cyrillic = false;
+        foreach (var c in typed)
+        {
+            if (IsCyrillic(c))
+            {
+                cyrillic = true;
+                result.Add(new KeyPress(KeyPressKind.Letter, char.ToUpperInvariant(c)));
+            }
+        }
+
+        foreach (var key in pressed)
+        {
+            switch (key)
+            {
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                    result.Add(new KeyPress(KeyPressKind.Enter));
+                    break;
+                case KeyboardKey.Backspace:
+                    result.Add(new KeyPress(KeyPressKind.Backspace));
+                    break;
+                default:
+                    if (!cyrillic && SerbianKeyPositions.Letters.TryGetValue(key, out var letter))
+                    {
+                        result.Add(new KeyPress(KeyPressKind.Letter, letter));
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    private static bool IsCyrillic(char c) => c is >= '\u0400' and <= '\u045F';
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Zelmar.Desktop.Rendering;
+
+/// <summary>
+/// Maps the portrait reference canvas (origin at the centre, y up) onto the window, scaled to
+/// fit and centred, with the spare room left as bars.
+/// </summary>
+internal readonly record struct CanvasTransform(Vector2 WindowCenter, float Scale)
+{
+    public static CanvasTransform Fit(Vector2 canvasSize, int windowWidth, int windowHeight)
+    {
+        var scale = MathF.Min(windowWidth / canvasSize.X, windowHeight / canvasSize.Y);
+        return new CanvasTransform(new Vector2(windowWidth / 2f, windowHeight / 2f), scale);
+    }
+
+    public Vector2 ToWindow(Vector2 canvasPoint)
+        => new(WindowCenter.X + (canvasPoint.X * Scale), WindowCenter.Y - (canvasPoint.Y * Scale));
+
+    public Vector2 ToCanvas(Vector2 windowPoint)
+        => new((windowPoint.X - WindowCenter.X) / Scale, (WindowCenter.Y - windowPoint.Y) / Scale);
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Raylib_cs;
+using Zelmar.Platform;
+using Image = Zelmar.Platform.Image;
+
+namespace Zelmar.Desktop.Rendering;
+
+/// <summary>Walks the view tree once per frame and draws it into the window, children over parents.</summary>
+internal sealed class ScreenRenderer(FontSet fonts)
+{
+    // The tallest text of the screen, in canvas units; the faces are rasterised for it.
+    private const float LargestTextUnits = 130f;
+
+    public void Draw(View root, CanvasTransform transform)
+    {
+        fonts.Fit(Math.Clamp((int)MathF.Ceiling(LargestTextUnits * transform.Scale), 16, 200));
+        DrawView(root, ViewGeometry.PlaceRoot(root), transform);
+    }
+
+    private void DrawView(View view, in Placement placement, CanvasTransform transform)
+    {
+        if (!view.ActiveSelf || placement.Alpha <= 0.001f)
+        {
+            return;
+        }
+
+        var components = view.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image { Sprite: { } sprite } image:
+                    SpritePainter.Draw(sprite, WindowRect(view, placement, transform), image.Color, placement.Alpha, transform.Scale * MathF.Abs(placement.Scale.X));
+                    break;
+                case Label { Enabled: true } label when label.Text.Length > 0:
+                    DrawLabel(view, label, placement, transform);
+                    break;
+            }
+        }
+
+        var children = view.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawView(children[i], ViewGeometry.PlaceChild(placement, children[i]), transform);
+        }
+    }
+
+    private void DrawLabel(View view, Label label, in Placement placement, CanvasTransform transform)
+    {
+        // Text keeps the view's own proportions; an effect that squashes one axis squashes the text too.
+        var baseScale = MathF.Max(MathF.Abs(placement.Scale.X), MathF.Abs(placement.Scale.Y));
+        if (baseScale <= 0.0001f)
+        {
+            return;
+        }
+
+        var squash = new Vector2(MathF.Abs(placement.Scale.X) / baseScale, MathF.Abs(placement.Scale.Y) / baseScale);
+        var pixelSize = label.FontSize * baseScale * transform.Scale;
+        var face = label.Bold ? fonts.Bold : fonts.Regular;
+        TextPainter.Draw(
+            face,
+            label.Text,
+            transform.ToWindow(placement.Center),
+            view.Size.X * baseScale * transform.Scale,
+            pixelSize,
+            squash,
+            label.Align,
+            SpritePainter.ToRaylib(label.Color, placement.Alpha));
+    }
+
+    private static Rectangle WindowRect(View view, in Placement placement, CanvasTransform transform)
+    {
+        var center = transform.ToWindow(placement.Center);
+        var size = view.Size * new Vector2(MathF.Abs(placement.Scale.X), MathF.Abs(placement.Scale.Y)) * transform.Scale;
+        return new Rectangle(center.X - (size.X / 2f), center.Y - (size.Y / 2f), size.X, size.Y);
+    }
+}

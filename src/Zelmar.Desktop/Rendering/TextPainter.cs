@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+using Zelmar.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace Zelmar.Desktop.Rendering;
+
+/// <summary>
+/// Draws labels glyph by glyph from the rasterised faces, line by line, without making a
+/// string or a buffer per frame.
+/// </summary>
+internal static class TextPainter
+{
+    private const float LineSpacing = 1.2f;
+
+    public static float MeasureLine(FontFace face, ReadOnlySpan<char> line, float pixelSize)
+    {
+        var width = 0f;
+        foreach (var c in line)
+        {
+            width += face.Advance(c);
+        }
+
+        return width * pixelSize / face.BaseSize;
+    }
+
+    /// <summary>
+    /// Draws the text centred vertically on <paramref name="center"/>; squashed by
+    /// <paramref name="squash"/> (a flip turns text edge-on like the tile under it).
+    /// </summary>
+    public static void Draw(
+        FontFace face,
+        ReadOnlySpan<char> text,
+        Vector2 center,
+        float boxWidth,
+        float pixelSize,
+        Vector2 squash,
+        TextAlign align,
+        RColor color)
+    {
+        var transformed = MathF.Abs(squash.X - 1f) > 0.001f || MathF.Abs(squash.Y - 1f) > 0.001f;
+        var origin = center;
+        if (transformed)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(center.X, center.Y, 0f);
+            Rlgl.Scalef(squash.X, squash.Y, 1f);
+            origin = Vector2.Zero;
+        }
+
+        var lines = CountLines(text);
+        var lineHeight = pixelSize * LineSpacing;
+        var y = origin.Y - (((lines - 1) * lineHeight) + pixelSize) / 2f;
+        var rest = text;
+        while (true)
+        {
+            var end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            DrawLine(face, line, origin.X, y, boxWidth, pixelSize, align, color);
+            if (end < 0)
+            {
+                break;
+            }
+
+            rest = rest[(end + 1)..];
+            y += lineHeight;
+        }
+
+        if (transformed)
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private static int CountLines(ReadOnlySpan<char> text)
+    {
+        var lines = 1;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                lines++;
+            }
+        }
+
+        return lines;
+    }
+
+    private static void DrawLine(FontFace face, ReadOnlySpan<char> line, float centerX, float top, float boxWidth, float pixelSize, TextAlign align, RColor color)
+    {
+        var width = MeasureLine(face, line, pixelSize);
+        var x = align switch
+        {
+            TextAlign.Left => centerX - (boxWidth / 2f),
+            TextAlign.Right => centerX + (boxWidth / 2f) - width,
+            _ => centerX - (width / 2f),
+        };
+        var scale = pixelSize / face.BaseSize;
+        foreach (var c in line)
+        {
+            if (c != ' ')
+            {
+                Raylib.DrawTextCodepoint(face.Font, c, new Vector2(x, top), pixelSize, color);
+            }
+
+            x += face.Advance(c) * scale;
+        }
+    }
+}
