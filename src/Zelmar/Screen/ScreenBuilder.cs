@@ -35,7 +35,7 @@ public static class ScreenBuilder
         canvas.Add(statusTitle);
 
         // The board's own units hold tiles 220 apart, from -440 to 660 across and 440 to -660 down.
-        var mainPanel = new View("MainPanel") { AnchorPosition = new Vector2(0f, 236f), Size = new Vector2(1300f, 1320f), Scale = 0.8f };
+        var mainPanel = new View("MainPanel") { AnchorPosition = new Vector2(0f, 236f), Size = new Vector2(1300f, 1320f), Scale = 0.76f };
         canvas.Add(mainPanel);
 
         var keyboard = new View("Keyboard") { AnchorPosition = new Vector2(0f, -650f), Size = new Vector2(1080f, 470f) };

@@ -44,7 +44,7 @@ internal static class Templates
     public static ViewTemplate Points() => new(() =>
     {
         var points = new View("point") { Size = new Vector2(160f, TileSize.Y) };
-        points.AddComponent(new Label { FontSize = 76f, Bold = true, Color = Constants.green });
+        points.AddComponent(new Label { FontSize = 64f, Bold = true, Color = Constants.green });
         return points;
     });
 
