@@ -1,10 +1,9 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
-using Microsoft.Extensions.Logging;
 using Zelmar.Desktop.Hosting;
-using Zelmar.Platform;
-using Zelmar.Screen;
+using Zelmar.Desktop.Services;
 
 namespace Zelmar.Desktop;
 
@@ -18,6 +17,12 @@ internal static class Program
             Description = "Folder for the saved progress and the game's other files.",
             DefaultValueFactory = _ => DesktopOptions.DefaultDataDirectory,
         };
+        var settingsUrl = new Option<Uri>("--settings-url")
+        {
+            Description = "Address (https, http or file) of the settings document; by default the one shipped with the game.",
+            DefaultValueFactory = _ => DesktopOptions.DefaultSettingsUrl,
+            CustomParser = ParseSettingsUrl,
+        };
         var now = new Option<DateTime?>("--now")
         {
             Description = "Start the game's clock at this local date and time (for example 2026-12-24T23:59:50), then run on.",
@@ -25,19 +30,26 @@ internal static class Program
         };
         var width = new Option<int?>("--width") { Description = "Window width in pixels." };
         var height = new Option<int?>("--height") { Description = "Window height in pixels." };
+        var houseAds = new Option<AdFailure>("--house-ads-fail")
+        {
+            Description = "Make a step of the house ad fail: Initialize, Load or Show (for trying the game without ads).",
+            DefaultValueFactory = _ => AdFailure.None,
+        };
         var frameStats = new Option<FileInfo?>("--frame-stats") { Description = "Write frame statistics as JSON to this file on exit." };
         var exitAfter = new Option<double?>("--exit-after") { Description = "Close the game after this many seconds." };
         var root = new RootCommand("Зелмар: guess the Serbian word of the day.")
         {
-            dataDir, now, width, height, frameStats, exitAfter,
+            dataDir, settingsUrl, now, width, height, houseAds, frameStats, exitAfter,
         };
-        root.SetAction(parsed => Run(
+        root.SetAction(parsed => GameProgram.Run(
             new DesktopOptions
             {
                 DataDirectory = parsed.GetValue(dataDir)!,
+                SettingsUrl = parsed.GetValue(settingsUrl)!,
                 Now = parsed.GetValue(now),
                 Width = parsed.GetValue(width),
                 Height = parsed.GetValue(height),
+                AdFailure = parsed.GetValue(houseAds),
                 FrameStatistics = parsed.GetValue(frameStats),
                 ExitAfterSeconds = parsed.GetValue(exitAfter),
             },
@@ -45,7 +57,24 @@ internal static class Program
         return root.Parse(args).Invoke();
     }
 
-    private static DateTime? ParseLocalTime(string text, System.CommandLine.Parsing.ArgumentResult result)
+    private static Uri ParseSettingsUrl(ArgumentResult result)
+    {
+        var text = result.Tokens[0].Value;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp || uri.IsFile))
+        {
+            return uri;
+        }
+
+        if (!Uri.TryCreate(text, UriKind.Absolute, out _) && File.Exists(text))
+        {
+            return new Uri(Path.GetFullPath(text));
+        }
+
+        result.AddError($"--settings-url needs an https, http or file address, not \"{text}\".");
+        return DesktopOptions.DefaultSettingsUrl;
+    }
+
+    private static DateTime? ParseLocalTime(string text, ArgumentResult result)
     {
         if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var value))
         {
@@ -54,41 +83,5 @@ internal static class Program
 
         result.AddError($"--now needs a local date and time such as 2026-12-24T23:59:50, not \"{text}\".");
         return null;
-    }
-
-    private static int Run(DesktopOptions options, Stopwatch sinceStart)
-    {
-        using var loggerFactory = LoggerFactory.Create(builder => builder
-            .AddSimpleConsole(console => console.SingleLine = true)
-            .SetMinimumLevel(LogLevel.Information));
-        var logger = loggerFactory.CreateLogger("Zelmar");
-        try
-        {
-            TimeProvider clock = options.Now is { } start
-                ? new StartAtTimeProvider(new DateTimeOffset(start))
-                : TimeProvider.System;
-            if (!GameWindow.Open(options))
-            {
-                Console.Error.WriteLine("Зелмар needs a graphical display to open its window.");
-                return 2;
-            }
-
-            var statistics = new FrameStatistics(sinceStart);
-            var screen = ScreenBuilder.Build(new GameServices(EmbeddedResources.Game, loggerFactory, clock));
-            var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-            new GameWindow(options, logger, statistics).Run(screen, Path.Combine(assets, "Fonts"));
-            if (options.FrameStatistics is { } file)
-            {
-                statistics.Write(file);
-            }
-
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            logger.LogError(e, "The game stopped");
-            Console.Error.WriteLine($"Зелмар could not go on: {e.Message}");
-            return 1;
-        }
     }
 }

@@ -8,6 +8,12 @@ internal sealed record DesktopOptions
     /// <summary>The local date and time the game's clock starts at; null for the real clock.</summary>
     public DateTime? Now { get; init; }
 
+    /// <summary>Where the settings document comes from: https, http or file.</summary>
+    public required Uri SettingsUrl { get; init; }
+
+    /// <summary>A step of the house ad to fail, for trying out the game without ads.</summary>
+    public Services.AdFailure AdFailure { get; init; }
+
     public int? Width { get; init; }
 
     public int? Height { get; init; }
@@ -17,6 +23,8 @@ internal sealed record DesktopOptions
 
     /// <summary>Closes the game after this many seconds; for measurements and window tests.</summary>
     public double? ExitAfterSeconds { get; init; }
+
+    public static Uri DefaultSettingsUrl => new(Path.Combine(AppContext.BaseDirectory, "Assets", "settings.json"));
 
     public static DirectoryInfo DefaultDataDirectory => new(Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Zelmar.Desktop.Input;
 using Zelmar.Desktop.Rendering;
+using Zelmar.Desktop.Services;
 using Zelmar.Platform;
 using Zelmar.Screen;
 using Color = Zelmar.Platform.Color;
@@ -28,17 +29,23 @@ internal sealed class GameWindow
 
     private readonly DesktopOptions options;
     private readonly ILogger logger;
+    private readonly HouseAdService ads;
+    private readonly ReminderSchedule reminders;
+    private readonly TimeProvider clock;
     private readonly KeyboardReader keyboard = new();
     private readonly FrameStatistics statistics;
     private readonly List<KeyPress> keyPresses = [];
     private Button? pressedButton;
     private Button? clickedButton;
 
-    public GameWindow(DesktopOptions options, ILogger logger, FrameStatistics statistics)
+    public GameWindow(DesktopOptions options, ILogger logger, FrameStatistics statistics, HouseAdService ads, ReminderSchedule reminders, TimeProvider clock)
     {
         this.options = options;
         this.logger = logger;
         this.statistics = statistics;
+        this.ads = ads;
+        this.reminders = reminders;
+        this.clock = clock;
     }
 
     /// <summary>Opens the window; false when there is no display to open it on.</summary>
@@ -68,14 +75,14 @@ internal sealed class GameWindow
         // The fonts live in the window's graphics context, so they go before the window does.
         using (var fonts = new FontSet(fontDirectory, 64))
         {
-            Loop(screen, new ScreenRenderer(fonts));
+            Loop(screen, new ScreenRenderer(fonts), new HouseAdOverlay(ads, fonts));
         }
 
         logger.LogInformation("The window was closed.");
         Raylib.CloseWindow();
     }
 
-    private void Loop(GameScreen screen, ScreenRenderer renderer)
+    private void Loop(GameScreen screen, ScreenRenderer renderer, HouseAdOverlay adOverlay)
     {
         var started = Stopwatch.StartNew();
         var idleWindowStarted = false;
@@ -94,7 +101,8 @@ internal sealed class GameWindow
             }
 
             var transform = CanvasTransform.Fit(Canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            needsDraw |= ReadInput(screen, transform) | Raylib.IsWindowResized();
+            needsDraw |= ReadInput(screen, transform, adOverlay) | Raylib.IsWindowResized() | adOverlay.IsShowing;
+            reminders.Tick(clock.GetLocalNow().DateTime);
             if (needsDraw || screen.SecondsUntilNextFrameIsNeeded() <= FrameSeconds / 2)
             {
                 var frameStart = Stopwatch.GetTimestamp();
@@ -106,6 +114,11 @@ internal sealed class GameWindow
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(SpritePainter.ToRaylib(Bars));
                 renderer.Draw(screen.Stage.Root, transform);
+                if (adOverlay.IsShowing)
+                {
+                    adOverlay.Draw(transform);
+                }
+
                 var drawn = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 statistics.Frame(
@@ -153,10 +166,23 @@ internal sealed class GameWindow
     }
 
     /// <summary>Gathers clicks and key presses since the last poll; true when anything arrived.</summary>
-    private bool ReadInput(GameScreen screen, CanvasTransform transform)
+    private bool ReadInput(GameScreen screen, CanvasTransform transform, HouseAdOverlay adOverlay)
     {
         var any = false;
         var mouse = transform.ToCanvas(Raylib.GetMousePosition());
+        if (adOverlay.IsShowing)
+        {
+            // While the ad is up it takes every click and key; Escape or its cross closes it.
+            keyboard.Read();
+            if ((Raylib.IsMouseButtonReleased(MouseButton.Left) && HouseAdOverlay.HitsClose(mouse)) || Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                ads.Close();
+            }
+
+            pressedButton = null;
+            return true;
+        }
+
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             pressedButton = ViewGeometry.HitTest(screen.Stage.Root, mouse);
@@ -196,10 +222,17 @@ internal sealed class GameWindow
             {
                 KeyPressKind.Letter => screen.TypeLetter(press.Letter),
                 KeyPressKind.Enter => screen.TypeEnter(),
+                KeyPressKind.Escape => Back(screen),
                 _ => screen.TypeBackspace(),
             };
         }
 
         keyPresses.Clear();
+    }
+
+    private static bool Back(GameScreen screen)
+    {
+        screen.PressBack();
+        return true;
     }
 }

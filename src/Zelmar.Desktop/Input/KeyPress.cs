@@ -5,6 +5,7 @@ internal enum KeyPressKind
     Letter,
     Enter,
     Backspace,
+    Escape,
 }
 
 /// <summary>One press of a physical key, as the game understands it.</summary>

@@ -55,6 +55,9 @@ internal sealed class KeyboardReader
                 case KeyboardKey.Backspace:
                     result.Add(new KeyPress(KeyPressKind.Backspace));
                     break;
+                case KeyboardKey.Escape:
+                    result.Add(new KeyPress(KeyPressKind.Escape));
+                    break;
                 default:
                     if (!cyrillic && SerbianKeyPositions.Letters.TryGetValue(key, out var letter))
                     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Zelmar.Platform;
+using Zelmar.Platform.Effects;
 using Image = Zelmar.Platform.Image;
 
 namespace Zelmar.Desktop.Rendering;
@@ -17,11 +18,19 @@ internal sealed class ScreenRenderer(FontSet fonts)
         DrawView(root, ViewGeometry.PlaceRoot(root), transform);
     }
 
-    private void DrawView(View view, in Placement placement, CanvasTransform transform)
+    // A button that cannot be pressed is drawn at this opacity, with everything on it.
+    private const float FadedAlpha = 0.5f;
+
+    private void DrawView(View view, Placement placement, CanvasTransform transform)
     {
         if (!view.ActiveSelf || placement.Alpha <= 0.001f)
         {
             return;
+        }
+
+        if (view.GetComponent<Button>() is { FadeWhenNotInteractable: true, Interactable: false })
+        {
+            placement = placement with { Alpha = placement.Alpha * FadedAlpha };
         }
 
         var components = view.Components;
@@ -30,10 +39,14 @@ internal sealed class ScreenRenderer(FontSet fonts)
             switch (components[i])
             {
                 case Image { Sprite: { } sprite } image:
-                    SpritePainter.Draw(sprite, WindowRect(view, placement, transform), image.Color, placement.Alpha, transform.Scale * MathF.Abs(placement.Scale.X));
+                    var angle = sprite.Shape == SpriteShape.SpinnerArc ? view.GetComponent<Spinner>()?.Angle ?? 0f : 0f;
+                    SpritePainter.Draw(sprite, WindowRect(view, placement, transform), image.Color, placement.Alpha, transform.Scale * MathF.Abs(placement.Scale.X), angle);
                     break;
                 case Label { Enabled: true } label when label.Text.Length > 0:
                     DrawLabel(view, label, placement, transform);
+                    break;
+                case ParticleEffect { IsPlaying: true } particles:
+                    DrawParticles(particles, placement, transform);
                     break;
             }
         }
@@ -42,6 +55,25 @@ internal sealed class ScreenRenderer(FontSet fonts)
         for (var i = 0; i < children.Count; i++)
         {
             DrawView(children[i], ViewGeometry.PlaceChild(placement, children[i]), transform);
+        }
+    }
+
+    private static void DrawParticles(ParticleEffect effect, in Placement placement, CanvasTransform transform)
+    {
+        foreach (ref readonly var p in effect.Particles)
+        {
+            if (!p.Alive)
+            {
+                continue;
+            }
+
+            var center = transform.ToWindow(placement.Center + (p.Position * placement.Scale));
+            var size = p.Size * placement.Scale * transform.Scale;
+
+            // Confetti turns as it falls: its width follows the turn, like paper seen edge-on.
+            size.X *= MathF.Abs(MathF.Cos(p.Rotation * MathF.PI / 360f));
+            var fade = MathF.Min(1f, (p.Lifetime - p.Age) * 2f);
+            Raylib.DrawRectanglePro(new Rectangle(center.X, center.Y, size.X, size.Y), size / 2f, p.Rotation, SpritePainter.ToRaylib(p.Color, placement.Alpha * fade));
         }
     }
 

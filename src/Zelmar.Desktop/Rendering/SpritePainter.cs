@@ -8,7 +8,7 @@ namespace Zelmar.Desktop.Rendering;
 /// <summary>Draws the shape sprites of the screen into a window rectangle.</summary>
 internal static class SpritePainter
 {
-    public static void Draw(Sprite sprite, Rectangle rect, Zelmar.Platform.Color tint, float alpha, float pixelsPerUnit)
+    public static void Draw(Sprite sprite, Rectangle rect, Zelmar.Platform.Color tint, float alpha, float pixelsPerUnit, float angle = 0f)
     {
         var fill = ToRaylib(tint, alpha);
         switch (sprite.Shape)
@@ -29,7 +29,111 @@ internal static class SpritePainter
             case SpriteShape.BackspaceIcon:
                 BackspaceIcon(rect, MathF.Max(1.5f, sprite.BorderWidth * pixelsPerUnit), fill);
                 break;
+            case SpriteShape.Circle:
+                Raylib.DrawCircleV(Center(rect), MathF.Min(rect.Width, rect.Height) / 2f, fill);
+                break;
+            case SpriteShape.Star:
+                Star(rect, fill);
+                break;
+            case SpriteShape.WinBadge:
+                Raylib.DrawCircleV(Center(rect), MathF.Min(rect.Width, rect.Height) / 2f, fill);
+                Tick(Inset(rect, 0.28f), MathF.Max(2f, rect.Width * 0.09f), RColor.White);
+                break;
+            case SpriteShape.LostBadge:
+                Raylib.DrawCircleV(Center(rect), MathF.Min(rect.Width, rect.Height) / 2f, fill);
+                Cross(Inset(rect, 0.32f), MathF.Max(2f, rect.Width * 0.09f), RColor.White);
+                break;
+            case SpriteShape.Cross:
+                Cross(rect, MathF.Max(1.5f, sprite.BorderWidth * pixelsPerUnit), fill);
+                break;
+            case SpriteShape.PlayIcon:
+                Raylib.DrawTriangle(
+                    new Vector2(rect.X + (rect.Width * 0.15f), rect.Y),
+                    new Vector2(rect.X + (rect.Width * 0.15f), rect.Y + rect.Height),
+                    new Vector2(rect.X + rect.Width, rect.Y + (rect.Height / 2f)),
+                    fill);
+                break;
+            case SpriteShape.BarsIcon:
+                Bars(rect, fill);
+                break;
+            case SpriteShape.ShareIcon:
+                Share(rect, MathF.Max(1.5f, rect.Width * 0.1f), fill);
+                break;
+            case SpriteShape.SpinnerArc:
+                Raylib.DrawRing(Center(rect), (rect.Width / 2f) - MathF.Max(2f, sprite.BorderWidth * pixelsPerUnit), rect.Width / 2f, angle, angle + 270f, 24, fill);
+                break;
         }
+    }
+
+    private static Vector2 Center(Rectangle rect) => new(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+
+    private static Rectangle Inset(Rectangle rect, float fraction)
+        => new(rect.X + (rect.Width * fraction), rect.Y + (rect.Height * fraction), rect.Width * (1f - (2f * fraction)), rect.Height * (1f - (2f * fraction)));
+
+    private static void Line(Vector2 from, Vector2 to, float thickness, RColor color)
+    {
+        Raylib.DrawLineEx(from, to, thickness, color);
+        Raylib.DrawCircleV(from, thickness / 2f, color);
+        Raylib.DrawCircleV(to, thickness / 2f, color);
+    }
+
+    private static void Tick(Rectangle r, float thickness, RColor color)
+    {
+        var a = new Vector2(r.X, r.Y + (r.Height * 0.55f));
+        var b = new Vector2(r.X + (r.Width * 0.38f), r.Y + (r.Height * 0.9f));
+        var c = new Vector2(r.X + r.Width, r.Y + (r.Height * 0.12f));
+        Line(a, b, thickness, color);
+        Line(b, c, thickness, color);
+    }
+
+    private static void Cross(Rectangle r, float thickness, RColor color)
+    {
+        Line(new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), thickness, color);
+        Line(new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y), thickness, color);
+    }
+
+    private static void Star(Rectangle rect, RColor color)
+    {
+        var center = Center(rect);
+        var outer = MathF.Min(rect.Width, rect.Height) / 2f;
+        var inner = outer * 0.46f;
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var radius = i % 2 == 0 ? outer : inner;
+            var angle = (-90f + (36f * i)) * MathF.PI / 180f;
+            points[i] = center + new Vector2(MathF.Cos(angle) * radius, (MathF.Sin(angle) * radius) + (outer * 0.06f));
+        }
+
+        for (var i = 0; i < points.Length; i++)
+        {
+            // Triangles wound clockwise on screen, as raylib draws them.
+            Raylib.DrawTriangle(center, points[(i + 1) % points.Length], points[i], color);
+        }
+    }
+
+    private static void Bars(Rectangle r, RColor color)
+    {
+        var width = r.Width / 4.2f;
+        var heights = (ReadOnlySpan<float>)[0.45f, 1f, 0.7f];
+        for (var i = 0; i < heights.Length; i++)
+        {
+            var h = r.Height * heights[i];
+            Raylib.DrawRectangleRounded(new Rectangle(r.X + (i * width * 1.6f), r.Y + r.Height - h, width, h), 0.4f, 6, color);
+        }
+    }
+
+    private static void Share(Rectangle r, float thickness, RColor color)
+    {
+        var a = new Vector2(r.X + (r.Width * 0.2f), r.Y + (r.Height * 0.5f));
+        var b = new Vector2(r.X + (r.Width * 0.8f), r.Y + (r.Height * 0.15f));
+        var c = new Vector2(r.X + (r.Width * 0.8f), r.Y + (r.Height * 0.85f));
+        Raylib.DrawLineEx(a, b, thickness, color);
+        Raylib.DrawLineEx(a, c, thickness, color);
+        var dot = r.Width * 0.16f;
+        Raylib.DrawCircleV(a, dot, color);
+        Raylib.DrawCircleV(b, dot, color);
+        Raylib.DrawCircleV(c, dot, color);
     }
 
     public static RColor ToRaylib(Zelmar.Platform.Color color, float alpha = 1f) => new(

@@ -1,15 +1,38 @@
 using System.Collections;
 using Microsoft.Extensions.Logging;
+using Zelmar.Platform;
+using Zelmar.Presentation;
 
 namespace Zelmar.GameFlow;
 
 public sealed partial class GameManager
 {
-    /// <summary>The start-up sequence: lifts the cover that keeps input off the board until the game is ready.</summary>
+    private const double SettingsPollSeconds = 0.5;
+
+    /// <summary>The start-up sequence: waits for the settings, loads the progress, and enters the first state.</summary>
     private IEnumerator StartIfRemoteConfigFetched()
     {
         logger.LogInformation("Try to fetch remoteConfigs.");
+        while (!remoteConfigManager.IsFetched)
+        {
+            yield return new WaitForSeconds(SettingsPollSeconds);
+        }
+
+        logger.LogInformation("RemoteConfigs are fetched");
+        HandleRemoteConfigs();
         overlayEffect?.Play();
-        yield break;
+        LoadPrefs();
+        if (UserId.Length == 0)
+        {
+            UserId = Guid.NewGuid().ToString("D");
+            infoPopup.GetComponent<Popup>()!.ShowPopup();
+            analyticsManager.SendOpenPopup("InfoPopup");
+        }
+
+        UpdatePrefs();
+        SavePrefs();
+        analyticsManager.Initialize();
+        ChangeState(remoteConfigManager.startWithDaily && !DailyWordSolved ? GameState.Playing : GameState.FinishDaily);
+        Routines.Start(CheckIfDateChanged(), nameof(CheckIfDateChanged));
     }
 }

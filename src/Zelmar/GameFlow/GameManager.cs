@@ -2,6 +2,10 @@ using Microsoft.Extensions.Logging;
 using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Platform.Effects;
+using Zelmar.Presentation;
+using Zelmar.Records;
+using Zelmar.Screen;
+using Zelmar.Services;
 
 namespace Zelmar.GameFlow;
 
@@ -15,8 +19,12 @@ public sealed partial class GameManager : Component
     public const int WORD_LENGTH = 5;
     public const int NUMBER_OF_ROWS = 6;
     public const int APP_VERSION = 4;
+    public const int DEFAULT_COUNTER = 100;
+    public const int POINTS_FOR_CORRECT_WORD = 1;
+    public const int POINTS_FOR_EXTRA_WORD = 2;
+    public const int POINTS_FOR_FINISHING_ON_TIME = 3;
 
-    // Supplied by the screen layout.
+    // The board and keyboard, supplied by the screen layout.
     public View[] keyboardRows = [];
     public View mainPanel = null!;
     public ViewTemplate letterTemplate = null!;
@@ -24,8 +32,34 @@ public sealed partial class GameManager : Component
     public ViewTemplate buttonTemplate = null!;
     public ViewTemplate enterButtonTemplate = null!;
     public ViewTemplate backspaceButtonTemplate = null!;
+
+    // Panels, labels and effects of the screen layout.
     public View overlay = null!;
     public FeedbackPlayer? overlayEffect;
+    public View mainPanel2 = null!;
+    public Button playDailyGameButton = null!;
+    public View classicGamePanel = null!;
+    public View specialGamePanel = null!;
+    public View endGamePopup = null!;
+    public View infoPopup = null!;
+    public View classicGameInfoPopup = null!;
+    public View createWordGameInfoPopup = null!;
+    public View forceUpdatePopup = null!;
+    public Popup toastPopup = null!;
+    public Image practiceBackgroundImage = null!;
+    public Label statusTitle = null!;
+    public Label betaHeaderText = null!;
+    public Label counterText = null!;
+    public PointsText counterPointsText = null!;
+    public FeedbackPlayer? wonVibrationFeedbacks;
+    public FeedbackPlayer? lostVibrationFeedbacks;
+    public ParticleEffect? confetti;
+    public AdButton playPracticeGameAdButton = null!;
+    public AdButton playCreateWordGameAdButton = null!;
+
+    // Components that register themselves.
+    public RemoteConfigManager remoteConfigManager = null!;
+    public AnalyticsManager analyticsManager = null!;
 
     // The board model, made when the screen starts.
     public View enterButton = null!;
@@ -37,13 +71,42 @@ public sealed partial class GameManager : Component
     public GameState state;
     public Dictionary<char, KeyboardButton> keyboardButtons = [];
 
-    private readonly ILogger logger;
+    // The game in play.
+    public string answer = string.Empty;
+    public bool executedRecently;
+    public bool dateChanged;
+    public Dictionary<string, string> overridedAnswers = [];
+    public char[] createWordsWithLetters = ['П', 'А', 'Т', 'К', 'Р', 'Г', 'М', 'Л', 'И', 'О', 'С', 'Ш'];
+    public List<string>? alreadyCreatedWords;
+    public int counter;
+    public Routine? updateCounter;
+    public int currentPoints;
+    public Routine? rotateTostRoutine;
+    public UserStats userStats = new();
 
-    public GameManager(ILogger<GameManager> logger)
+    private readonly ILogger logger;
+    private readonly TimeProvider time;
+    private readonly IPreferenceStore preferences;
+    private readonly IUrlOpener urlOpener;
+    private readonly IStoreReviewPrompt storeReview;
+    private readonly IShareSheet shareSheet;
+    private readonly BuildSettings build;
+    private readonly Func<Random> newRandom;
+
+    public GameManager(GameServices services, IStoreReviewPrompt storeReview, IShareSheet shareSheet)
     {
-        this.logger = logger;
+        ArgumentNullException.ThrowIfNull(services);
+        logger = services.LoggerFactory.CreateLogger<GameManager>();
+        time = services.Time;
+        preferences = services.Preferences;
+        urlOpener = services.UrlOpener;
+        this.storeReview = storeReview;
+        this.shareSheet = shareSheet;
+        build = services.Build;
+        newRandom = services.NewRandom ?? (static () => new Random());
     }
 
+    /// <summary>The build's version number, from the moment the screen starts.</summary>
     public int AppVersion { get; private set; }
 
     private static bool AcceptsInput(GameState s)
@@ -54,11 +117,15 @@ public sealed partial class GameManager : Component
     {
         overlay.SetActive(true);
         AppVersion = APP_VERSION;
+        endGamePopup.GetComponent<EndGamePopup>()!.gameManager = this;
+        userStats.distribution = new int[UserStats.DistributionLength];
         board = new View[NUMBER_OF_ROWS, WORD_LENGTH];
         pointsRow = new View[NUMBER_OF_ROWS];
         keyboardButtons = [];
         InitKeyboard();
         InitMainPanel();
         Routines.Start(StartIfRemoteConfigFetched(), nameof(StartIfRemoteConfigFetched));
+        Routines.Start(PlayHintEveryXSecound(TRIGGER_HINTS_AFTER_SECOUND_WITHOUT_ACTION), nameof(PlayHintEveryXSecound));
+        Routines.Start(UpdateTimer(), nameof(UpdateTimer));
     }
 }

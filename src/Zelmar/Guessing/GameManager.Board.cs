@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelmar.Guessing;
 using Zelmar.Platform;
+using Zelmar.Presentation;
 using Zelmar.WordData;
 
 namespace Zelmar.GameFlow;
@@ -12,17 +13,29 @@ public sealed partial class GameManager
     /// <summary>A letter key was pressed: the letter goes into the next tile of the current row.</summary>
     public void ButtonClicked(char c)
     {
+        if (revealing)
+        {
+            return;
+        }
+
         if (AcceptsInput(state) && currentCol <= WORD_LENGTH - 1)
         {
             CellAt(currentRow, currentCol).setText(c.ToString());
             currentCol++;
+        }
+
+        if (currentCol == WORD_LENGTH && currentRow != NUMBER_OF_ROWS)
+        {
+            routineToShowHintOnEnter = Routines.Start(
+                PlayHintsIfStayOnPositionAfterSecounds(currentRow, WORD_LENGTH, HintType.Enter, TRIGGER_HINTS_AFTER_SECOUND_WITHOUT_ACTION),
+                nameof(PlayHintsIfStayOnPositionAfterSecounds));
         }
     }
 
     /// <summary>Takes the last letter of the current row back; on a full row it first clears the row's marking.</summary>
     public void BackspaceClicked()
     {
-        if (!AcceptsInput(state))
+        if (!AcceptsInput(state) || revealing)
         {
             return;
         }

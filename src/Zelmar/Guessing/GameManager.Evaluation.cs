@@ -1,13 +1,270 @@
+using System.Collections;
+using Zelmar.Guessing;
+using Zelmar.Platform;
+using Zelmar.Presentation;
+
 namespace Zelmar.GameFlow;
 
 public sealed partial class GameManager
 {
-    /// <summary>The Enter key: a full row in a playing state goes to evaluation once the guess rules are in.</summary>
+    private const double ClassicRevealSeconds = 0.5;
+    private const double LetterGameRevealSeconds = 0.05;
+    private const double JumpSeconds = 0.25;
+    private const double ConfettiSeconds = 0.5;
+    private const float EnterToastSeconds = 1.0f;
+    private const double StartGuardSeconds = 5.0;
+
+    // From an accepted Enter until the cursor moves on, the row being revealed is out of reach.
+    private bool revealing;
+
+    // Counts the games set up; a reveal that outlives its game (a new day began meanwhile) stops
+    // instead of moving the cursor or ending the new game.
+    private int gameNumber;
+
+    /// <summary>The Enter key: checks the row, then colours or scores it and reveals it.</summary>
     public void EnterClicked()
     {
-        if (!AcceptsInput(state) || currentCol != WORD_LENGTH)
+        if (!AcceptsInput(state) || revealing)
         {
             return;
         }
+
+        if (currentCol != WORD_LENGTH)
+        {
+            ShowToast("Реч мора имати пет (5) слова", EnterToastSeconds);
+            return;
+        }
+
+        var letterGame = state == GameState.PlayingCreateWordsWithLetters;
+        var guess = getWordOnCurrentRow().ToUpperInvariant();
+        analyticsManager.ResetGuessEventParameter();
+        analyticsManager.addGuessEventParameter("zelmarTryNumber", currentRow + 1);
+        analyticsManager.addGuessEventParameter("zelmarGuessWord", guess);
+        analyticsManager.addGuessEventParameter("zelmarCorrectWord", letterGame ? "GUESS" : answer);
+        if (!Words.CheckIfWordExists(guess))
+        {
+            RejectWord("Реч " + guess + " не постоји у бази!");
+            return;
+        }
+
+        if (letterGame && alreadyCreatedWords is { } made && made.Contains(guess))
+        {
+            RejectWord("Већ сте имали реч " + guess + "!");
+            return;
+        }
+
+        analyticsManager.addGuessEventParameter("zelmarIsValidWord", true);
+        UpdateCurrentRowStatuses();
+    }
+
+    /// <summary>
+    /// Colours a guess against an answer, exactly as a row is coloured: greens first (right to
+    /// left), then yellows from the left while the answer still has an unmatched copy.
+    /// </summary>
+    internal static void ColourGuess(ReadOnlySpan<char> guess, ReadOnlySpan<char> solution, Span<Status> tiles, Span<char> code)
+    {
+        Span<char> pool = stackalloc char[WORD_LENGTH];
+        var poolLength = 0;
+        for (var i = 0; i < WORD_LENGTH; i++)
+        {
+            tiles[i] = Status.Gray;
+            code[i] = '_';
+            if (i < solution.Length)
+            {
+                pool[poolLength++] = solution[i];
+            }
+        }
+
+        for (var i = WORD_LENGTH - 1; i >= 0; i--)
+        {
+            if (i < solution.Length && guess[i] == solution[i])
+            {
+                tiles[i] = Status.Green;
+                Take(pool, ref poolLength, guess[i]);
+                code[i] = 'X';
+            }
+        }
+
+        for (var i = 0; i < WORD_LENGTH; i++)
+        {
+            if (tiles[i] != Status.Green && pool[..poolLength].Contains(guess[i]))
+            {
+                tiles[i] = Status.Yellow;
+                Take(pool, ref poolLength, guess[i]);
+                code[i] = 'O';
+            }
+        }
+    }
+
+    private static void Take(Span<char> pool, ref int length, char letter)
+    {
+        var at = pool[..length].IndexOf(letter);
+        if (at < 0)
+        {
+            return;
+        }
+
+        pool[at] = pool[length - 1];
+        length--;
+    }
+
+    /// <summary>A new game leaves any reveal of the old one behind.</summary>
+    private void ForgetRevealOfLastGame()
+    {
+        gameNumber++;
+        revealing = false;
+    }
+
+    private void RejectWord(string message)
+    {
+        for (var j = 0; j < WORD_LENGTH; j++)
+        {
+            CellAt(currentRow, j).UpdateStatus(Status.Wrong, true);
+        }
+
+        ShowToast(message, EnterToastSeconds);
+        analyticsManager.SendOpenPopup("WrongGuessWordPopup");
+        Routines.Start(
+            PlayHintsIfStayOnPositionAfterSecounds(currentRow, currentCol, HintType.Backspace, TRIGGER_HINTS_AFTER_SECOUND_WITHOUT_ACTION),
+            nameof(PlayHintsIfStayOnPositionAfterSecounds));
+    }
+
+    private void UpdateCurrentRowStatuses()
+    {
+        revealing = true;
+        var guess = getWordOnCurrentRow().ToUpperInvariant();
+        var buttonsToPaint = new Dictionary<KeyboardButton, Status>();
+        if (state == GameState.PlayingCreateWordsWithLetters)
+        {
+            alreadyCreatedWords?.Add(guess);
+            var inAnswers = Words.CheckIfWordExistsInAnswers(guess);
+            var points = inAnswers ? POINTS_FOR_EXTRA_WORD : POINTS_FOR_CORRECT_WORD;
+            currentPoints += points;
+            ShowPointsRow(currentRow, "+" + points.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            for (var j = 0; j < WORD_LENGTH; j++)
+            {
+                CellAt(currentRow, j).UpdateStatus(Status.Green, false);
+            }
+
+            analyticsManager.addGuessEventParameter("zelmarColorsOutput", "XXXXX");
+            Routines.Start(RevealCell(currentRow, buttonsToPaint, guess, LetterGameRevealSeconds), nameof(RevealCell));
+            return;
+        }
+
+        Span<Status> tiles = stackalloc Status[WORD_LENGTH];
+        Span<char> code = stackalloc char[WORD_LENGTH];
+        ColourGuess(guess, answer, tiles, code);
+
+        // A key shows what this row said of its letter: yellow wins over green, green over gray.
+        for (var i = 0; i < WORD_LENGTH; i++)
+        {
+            CellAt(currentRow, i).UpdateStatus(tiles[i], false);
+            if (keyboardButtons.TryGetValue(guess[i], out var key))
+            {
+                var previous = buttonsToPaint.GetValueOrDefault(key, Status.Gray);
+                buttonsToPaint[key] = tiles[i] == Status.Yellow || previous == Status.Yellow ? Status.Yellow
+                    : tiles[i] == Status.Green || previous == Status.Green ? Status.Green
+                    : Status.Gray;
+            }
+        }
+
+        analyticsManager.addGuessEventParameter("zelmarColorsOutput", new string(code));
+        Routines.Start(RevealCell(currentRow, buttonsToPaint, guess, ClassicRevealSeconds), nameof(RevealCell));
+    }
+
+    private IEnumerator RevealCell(int row, Dictionary<KeyboardButton, Status> buttonsToPaint, string wordInCurrentRow, double delayBetweenEachLetter)
+    {
+        var game = gameNumber;
+        for (var i = 0; i < WORD_LENGTH; i++)
+        {
+            CellAt(row, i).Reveal();
+            yield return new WaitForSeconds(delayBetweenEachLetter);
+            if (game != gameNumber)
+            {
+                yield break;
+            }
+        }
+
+        foreach (var (key, status) in buttonsToPaint)
+        {
+            key.UpdateStatus(status);
+        }
+
+        yield return new WaitForRoutine(Routines.Start(ChangeStateAfterReveal(wordInCurrentRow), nameof(ChangeStateAfterReveal)));
+    }
+
+    private IEnumerator ChangeStateAfterReveal(string wordInCurrentRow)
+    {
+        var game = gameNumber;
+        var r = currentRow;
+        if (state == GameState.PlayingCreateWordsWithLetters && r == NUMBER_OF_ROWS - 1)
+        {
+            confetti?.Play();
+            ChangeState(GameState.WonCreateWordsWithLetters);
+        }
+
+        if (wordInCurrentRow == answer)
+        {
+            analyticsManager.addGuessEventParameter("zelmarTrySuccessful", true);
+            if (state is GameState.Playing or GameState.PlayingPractice)
+            {
+                yield return new WaitForRoutine(Routines.Start(CorrectAnswerJump(), nameof(CorrectAnswerJump)));
+                if (game != gameNumber)
+                {
+                    yield break;
+                }
+
+                if (state == GameState.Playing)
+                {
+                    ChangeState(GameState.Won);
+                    UserNumberOfSolvedDailyGames++;
+                    userStats.distribution![r]++;
+                    SavePrefs();
+                }
+                else if (state == GameState.PlayingPractice)
+                {
+                    ChangeState(GameState.WonPractice);
+                }
+            }
+        }
+        else
+        {
+            analyticsManager.addGuessEventParameter("zelmarTrySuccessful", false);
+            if (r == NUMBER_OF_ROWS - 1)
+            {
+                if (state == GameState.PlayingPractice)
+                {
+                    ChangeState(GameState.LostPractice);
+                }
+                else if (state == GameState.Playing)
+                {
+                    ChangeState(GameState.Lost);
+                }
+            }
+        }
+
+        currentRow = r + 1;
+        currentCol = 0;
+        revealing = false;
+        analyticsManager.SendGuessEvent();
+        yield return WaitForFrame.Instance;
+    }
+
+    private IEnumerator CorrectAnswerJump()
+    {
+        for (var i = 0; i < WORD_LENGTH; i++)
+        {
+            CellAt(currentRow, i).Jump();
+            yield return new WaitForSeconds(JumpSeconds);
+        }
+
+        confetti?.Play();
+        yield return new WaitForSeconds(ConfettiSeconds);
+    }
+
+    private IEnumerator ResetExecutedRecently()
+    {
+        yield return new WaitForSeconds(StartGuardSeconds);
+        executedRecently = false;
     }
 }

@@ -7,6 +7,9 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the renderer draws the button faded while it cannot be pressed.</summary>
+    public bool FadeWhenNotInteractable { get; init; }
+
     public void AddListener(Action listener) => onClick += listener;
 
     public void RemoveAllListeners() => onClick = null;

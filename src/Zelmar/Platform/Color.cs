@@ -9,11 +9,12 @@ public readonly record struct Color(float R, float G, float B, float A)
 
     public static Color FromBytes(byte r, byte g, byte b, byte a) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    public static Color Lerp(Color from, Color to, float t) => new(
-        from.R + ((to.R - from.R) * t),
-        from.G + ((to.G - from.G) * t),
-        from.B + ((to.B - from.B) * t),
-        from.A + ((to.A - from.A) * t));
+    /// <summary>A blend that is exactly <paramref name="from"/> at 0 and exactly <paramref name="to"/> at 1.</summary>
+    public static Color Lerp(Color from, Color to, float t)
+    {
+        var s = 1f - t;
+        return new((from.R * s) + (to.R * t), (from.G * s) + (to.G * t), (from.B * s) + (to.B * t), (from.A * s) + (to.A * t));
+    }
 
     public Color WithAlpha(float alpha) => this with { A = alpha };
 

@@ -17,6 +17,33 @@ public enum SpriteShape
 
     /// <summary>A plain rectangle filling the view.</summary>
     Rect,
+
+    /// <summary>A filled circle (an ellipse in a view that is not square).</summary>
+    Circle,
+
+    /// <summary>A five-pointed star.</summary>
+    Star,
+
+    /// <summary>A filled circle with a white tick: a won game.</summary>
+    WinBadge,
+
+    /// <summary>A filled circle with a white cross: a lost game.</summary>
+    LostBadge,
+
+    /// <summary>A play triangle: the next game costs a video.</summary>
+    PlayIcon,
+
+    /// <summary>Three rising bars: the statistics.</summary>
+    BarsIcon,
+
+    /// <summary>Two linked boxes: sharing.</summary>
+    ShareIcon,
+
+    /// <summary>A cross of two strokes: close.</summary>
+    Cross,
+
+    /// <summary>An arc turned by the view's <see cref="Spinner"/>.</summary>
+    SpinnerArc,
 }
 
 /// <summary>

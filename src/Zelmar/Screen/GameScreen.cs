@@ -12,14 +12,16 @@ namespace Zelmar.Screen;
 public sealed class GameScreen
 {
     private readonly TimeProvider time;
+    private readonly BackKey backKey;
     private long lastFrame;
 
-    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, TimeProvider time)
+    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, GameServices services)
     {
         Stage = stage;
         GameManager = gameManager;
         WordManager = wordManager;
-        this.time = time;
+        time = services.Time;
+        backKey = services.BackKey;
         lastFrame = time.GetTimestamp();
     }
 
@@ -38,9 +40,12 @@ public sealed class GameScreen
         Stage.Frame(elapsed);
     }
 
-    /// <summary>Seconds until the screen next needs a frame: 0 while something moves.</summary>
+    /// <summary>
+    /// Seconds of clock time until the screen next needs a frame: 0 while something moves.
+    /// Game time stands still between frames, so the time since the last frame counts too.
+    /// </summary>
     public double SecondsUntilNextFrameIsNeeded()
-        => Stage.IsAnimating ? 0 : Stage.Routines.SecondsUntilNextStep();
+        => Stage.IsAnimating ? 0 : Math.Max(0, Stage.Routines.SecondsUntilNextStep() - time.GetElapsedTime(lastFrame).TotalSeconds);
 
     /// <summary>A click at a canvas point (origin at the centre, y up); true when it pressed a button.</summary>
     public bool ClickAt(Vector2 canvasPoint) => ViewGeometry.HitTest(Stage.Root, canvasPoint)?.Click() ?? false;
@@ -55,6 +60,9 @@ public sealed class GameScreen
     public bool TypeEnter() => GameManager.enterButton is { } enter && Press(enter);
 
     public bool TypeBackspace() => GameManager.backspaceButton is { } backspace && Press(backspace);
+
+    /// <summary>The Back key; the screen takes the press in its next frame.</summary>
+    public void PressBack() => backKey.Press();
 
     private bool Press(View key)
     {

@@ -3,6 +3,9 @@ using Microsoft.Extensions.Logging;
 using Zelmar.GameFlow;
 using Zelmar.Guessing;
 using Zelmar.Platform;
+using Zelmar.Platform.Effects;
+using Zelmar.Presentation;
+using Zelmar.Services;
 using Zelmar.WordData;
 
 namespace Zelmar.Screen;
@@ -16,26 +19,44 @@ public static class ScreenBuilder
     /// <summary>The reference canvas: portrait, in canvas units.</summary>
     public static readonly Vector2 CanvasSize = new(1080f, 1920f);
 
-    private static readonly (string Letter, Color Color)[] LogoTiles =
-    [
-        ("З", Constants.green), ("Е", Constants.yellow), ("Л", Constants.gray),
-        ("М", Constants.green), ("А", Constants.yellow), ("Р", Constants.green),
-    ];
+    internal const float HeaderY = 836f;
+    internal const float TitleY = 712f;
 
     public static GameScreen Build(GameServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
+        var loggers = services.LoggerFactory;
         var canvas = new View("Canvas") { Size = CanvasSize };
 
-        canvas.Add(Fill("Background", Palette.Page));
-        canvas.Add(Logo(new Vector2(0f, 836f), 96f));
+        // Services first: the queue must exist before anything can call back into it.
+        var servicesView = new View("Services");
+        servicesView.AddComponent(new MainThreadQueue());
+        canvas.Add(servicesView);
 
-        var statusTitle = new View("StatusTitle") { AnchorPosition = new Vector2(0f, 716f), Size = new Vector2(1000f, 70f) };
-        statusTitle.AddComponent(new Label { FontSize = 44f, Color = Palette.SubtleText });
-        canvas.Add(statusTitle);
+        canvas.Add(Widgets.Box("Background", Vector2.Zero, CanvasSize, Sprites.Fill, Palette.Page));
+        var practiceBackground = Widgets.Box("PracticeBackground", Vector2.Zero, CanvasSize, Sprites.Fill, Constants.background_practice);
+        practiceBackground.SetActive(false);
+        canvas.Add(practiceBackground);
+
+        canvas.Add(Logo.Build(new Vector2(0f, HeaderY), 96f));
+        var header = new View("Header") { Size = CanvasSize };
+        canvas.Add(header);
+        var infoButton = Widgets.RoundButton(header, "InfoButton", new Vector2(-474f, HeaderY), 92f, Palette.SoftButton, null, "?", Palette.Ink);
+        var statsButton = Widgets.RoundButton(header, "StatsButton", new Vector2(474f, HeaderY), 92f, Palette.SoftButton, Sprites.BarsIcon, string.Empty, Palette.Ink);
+        var betaHeader = Widgets.Text(header, "BetaHeaderText", new Vector2(0f, HeaderY - 76f), new Vector2(700f, 40f), string.Empty, 30f, Palette.SubtleText);
+        var statusTitle = Widgets.Text(header, "StatusTitle", new Vector2(0f, TitleY), new Vector2(560f, 70f), string.Empty, 42f, Palette.SubtleText, bold: true);
+
+        var counterView = Widgets.Box("Counter", new Vector2(462f, TitleY), new Vector2(112f, 112f), Sprites.Disc, Palette.LetterGame);
+        var counterText = Widgets.Text(counterView, "CounterText", Vector2.Zero, new Vector2(112f, 112f), string.Empty, 50f, Color.White, bold: true);
+        counterView.SetActive(false);
+        header.Add(counterView);
+        var counterPointsView = new View("CounterPoints") { AnchorPosition = new Vector2(350f, TitleY), Size = new Vector2(110f, 70f) };
+        counterPointsView.AddComponent(new Label { FontSize = 50f, Bold = true, Color = Constants.green });
+        var counterPoints = counterPointsView.AddComponent(new PointsText());
+        header.Add(counterPointsView);
 
         // The board's own units hold tiles 220 apart, from -440 to 660 across and 440 to -660 down.
-        var mainPanel = new View("MainPanel") { AnchorPosition = new Vector2(0f, 236f), Size = new Vector2(1300f, 1320f), Scale = 0.76f };
+        var mainPanel = new View("MainPanel") { AnchorPosition = new Vector2(0f, 222f), Size = new Vector2(1300f, 1320f), Scale = 0.76f };
         canvas.Add(mainPanel);
 
         var keyboard = new View("Keyboard") { AnchorPosition = new Vector2(0f, -650f), Size = new Vector2(1080f, 470f) };
@@ -49,18 +70,44 @@ public static class ScreenBuilder
 
         canvas.Add(keyboard);
 
-        var overlay = Fill("Overlay", Palette.Page);
-        overlay.GetComponent<Image>()!.BlocksInput = true;
-        overlay.Add(Logo(new Vector2(0f, 80f), 140f));
+        var choice = ChoicePanel.Build(loggers);
+        canvas.Add(choice.Panel);
+
+        var toastView = Widgets.Box("WrongGuessWordPopup", new Vector2(0f, 560f), new Vector2(940f, 110f), Sprites.Button, Palette.Toast);
+        var toastLabel = Widgets.Text(toastView, "Text", Vector2.Zero, new Vector2(900f, 110f), string.Empty, 40f, Color.White, bold: true);
+        var toastPop = toastView.AddComponent(new FeedbackPlayer().Add(new PopInStep { From = 0.9f, Duration = 0.2 }));
+        var toast = toastView.AddComponent(new Popup { textUI = toastLabel, openFeedbacks = toastPop });
+        toastView.SetActive(false);
+
+        var endGame = EndGamePanel.Build();
+        var info = InfoPanels.Information(out var storeLink, out var socialLinks);
+        var classicRules = InfoPanels.Rules("ClassicGameInfoPopup", "Класична игра", PanelTexts.ClassicRules, 860f);
+        var letterRules = InfoPanels.Rules("CreateWordsGameInfoPopup", "Слагање речи", PanelTexts.LetterGameRules, 720f);
+        var forceUpdate = InfoPanels.Rules("ForceUpdatePopup", "Нова верзија", PanelTexts.UpdateRequired, 560f);
+        var stats = StatisticsPanel.Build();
+        var rating = RatingDialog.Build(services.UrlOpener, services.Build.AppStoreUrl);
+        foreach (var panel in (ReadOnlySpan<View>)[endGame.View, info.View, classicRules.View, letterRules.View, forceUpdate.View, stats.View, rating.View])
+        {
+            canvas.Add(panel);
+        }
+
+        canvas.Add(toastView);
+        var confettiView = new View("Confetti") { Size = CanvasSize };
+        var confetti = confettiView.AddComponent(new ParticleEffect(
+            160,
+            [Constants.green, Constants.yellow, Constants.gray, Palette.LetterGame, Color.FromBytes(232, 96, 96, 255), Color.FromBytes(80, 150, 230, 255)],
+            services.NewRandom?.Invoke()));
+        canvas.Add(confettiView);
+
+        var overlay = Widgets.Box("Overlay", Vector2.Zero, CanvasSize, Sprites.Fill, Palette.Page, blocksInput: true);
+        overlay.Add(Logo.Build(new Vector2(0f, 80f), 140f));
+        Widgets.Text(overlay, "Tagline", new Vector2(0f, -70f), new Vector2(900f, 70f), "Погоди реч дана", 48f, Palette.SubtleText);
         var overlayEffect = overlay.AddComponent(Effects.FadeOut(0.35));
         canvas.Add(overlay);
 
-        var gameManagerView = new View("GameManager");
-        var wordManager = gameManagerView.AddComponent(new WordManager(
-            services.Resources,
-            services.LoggerFactory.CreateLogger<WordManager>(),
-            services.NewRandom));
-        var gameManager = gameManagerView.AddComponent(new GameManager(services.LoggerFactory.CreateLogger<GameManager>())
+        var storeReview = services.StoreReview ?? rating.Dialog;
+        var shareSheet = services.ShareSheet ?? new ClipboardShareSheet(services.Clipboard, toast);
+        var gameManager = new GameManager(services, storeReview, shareSheet)
         {
             keyboardRows = rows,
             mainPanel = mainPanel,
@@ -71,39 +118,68 @@ public static class ScreenBuilder
             backspaceButtonTemplate = Templates.BackspaceKey(),
             overlay = overlay,
             overlayEffect = overlayEffect,
-        });
-        canvas.Add(gameManagerView);
-
-        return new GameScreen(new Stage(canvas), gameManager, wordManager, services.Time);
-    }
-
-    private static View Fill(string name, Color color)
-    {
-        var view = new View(name) { Size = CanvasSize };
-        view.AddComponent(new Image { Sprite = Sprites.Fill, Color = color });
-        return view;
-    }
-
-    /// <summary>The name of the game as a row of small coloured tiles.</summary>
-    private static View Logo(Vector2 position, float tileSize)
-    {
-        var gap = tileSize * 0.12f;
-        var logo = new View("Logo")
-        {
-            AnchorPosition = position,
-            Size = new Vector2((LogoTiles.Length * (tileSize + gap)) - gap, tileSize),
+            mainPanel2 = choice.Panel,
+            playDailyGameButton = choice.DailyButton,
+            classicGamePanel = choice.ClassicPanel,
+            specialGamePanel = choice.SpecialPanel,
+            endGamePopup = endGame.View,
+            infoPopup = info.View,
+            classicGameInfoPopup = classicRules.View,
+            createWordGameInfoPopup = letterRules.View,
+            forceUpdatePopup = forceUpdate.View,
+            statsPopup = stats.View,
+            toastPopup = toast,
+            practiceBackgroundImage = practiceBackground.GetComponent<Image>()!,
+            statusTitle = statusTitle,
+            betaHeaderText = betaHeader,
+            counterText = counterText,
+            counterPointsText = counterPoints,
+            confetti = confetti,
+            playPracticeGameAdButton = choice.PracticeButton,
+            playCreateWordGameAdButton = choice.LetterButton,
+            watchAdHint = choice.WatchAdHint,
         };
-        logo.AddComponent(new HorizontalLayout { Spacing = gap });
-        foreach (var (letter, color) in LogoTiles)
+
+        foreach (var popup in (ReadOnlySpan<Popup>)[toast, info.Popup, classicRules.Popup, letterRules.Popup, forceUpdate.Popup, stats.Popup])
         {
-            var tile = new View($"Logo{letter}") { Size = new Vector2(tileSize, tileSize) };
-            tile.AddComponent(new Image { Sprite = Sprites.LogoTile, Color = color });
-            var text = new View("Text") { Size = new Vector2(tileSize, tileSize) };
-            text.AddComponent(new Label { Text = letter, FontSize = tileSize * 0.62f, Bold = true, Color = Color.White });
-            tile.Add(text);
-            logo.Add(tile);
+            popup.gameManager = gameManager;
         }
 
-        return logo;
+        infoButton.AddListener(gameManager.OpenInfoPopup);
+        statsButton.AddListener(gameManager.OpenStatsPopup);
+        choice.DailyButton.AddListener(gameManager.StartDailyGame);
+        choice.PracticeRules.AddListener(gameManager.OpenClassicGameInfoPopup);
+        choice.LetterRules.AddListener(gameManager.OpenCreateWordsGameInfoPopup);
+        choice.PracticeButton.actionAfterAds = gameManager.StartPracticeGame;
+        choice.LetterButton.actionAfterAds = gameManager.StartSpecialGame;
+        endGame.Popup.shareButton.AddListener(gameManager.Share);
+        storeLink.AddListener(gameManager.OpenStoreURL);
+        socialLinks[0].AddListener(gameManager.OpenTwitterURL);
+        socialLinks[1].AddListener(gameManager.OpenFacebookURL);
+        socialLinks[2].AddListener(gameManager.OpenInstagramURL);
+
+        var gameManagerView = new View("GameManager");
+        var wordManager = gameManagerView.AddComponent(new WordManager(services.Resources, loggers.CreateLogger<WordManager>(), services.NewRandom));
+        gameManagerView.AddComponent(gameManager);
+        canvas.Add(gameManagerView);
+
+        var ads = new RewardedAdsManager(services.Ads, services.Build.AdGameId, loggers.CreateLogger<RewardedAdsManager>())
+        {
+            gameManager = gameManager,
+            allAdButtons = [choice.PracticeButton.View.GetComponent<Button>()!, choice.LetterButton.View.GetComponent<Button>()!],
+        };
+        choice.PracticeButton.rewardedAdsManager = ads;
+        choice.LetterButton.rewardedAdsManager = ads;
+        servicesView.AddComponent(ads);
+        servicesView.AddComponent(new RemoteConfigManager(services.RemoteSettings, services.Build.SettingsEnvironmentId, loggers.CreateLogger<RemoteConfigManager>()) { gameManager = gameManager });
+        servicesView.AddComponent(new AnalyticsManager(services.Analytics, loggers.CreateLogger<AnalyticsManager>()) { gameManager = gameManager });
+        gameManager.gameNotificationManager = servicesView.AddComponent(new GameNotificationManager(
+            services.Notifications,
+            services.Time,
+            services.NewRandom?.Invoke() ?? new Random(),
+            loggers.CreateLogger<GameNotificationManager>()));
+        servicesView.AddComponent(new DoubleTapExit(services.BackKey, services.Window, loggers.CreateLogger<DoubleTapExit>()) { wrongGuessWordPopup = toastView });
+
+        return new GameScreen(new Stage(canvas), gameManager, wordManager, services);
     }
 }

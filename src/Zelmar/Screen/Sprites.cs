@@ -12,4 +12,16 @@ internal static class Sprites
     public static readonly Sprite BackspaceIcon = new("backspace", SpriteShape.BackspaceIcon, 0f, 6f);
     public static readonly Sprite Fill = new("fill", SpriteShape.Rect);
     public static readonly Sprite LogoTile = new("logo_tile", SpriteShape.RoundedRect, 0.18f);
+    public static readonly Sprite Button = new("button", SpriteShape.RoundedRect, 0.5f);
+    public static readonly Sprite Card = new("card", SpriteShape.RoundedRect, 0.08f);
+    public static readonly Sprite Disc = new("disc", SpriteShape.Circle);
+    public static readonly Sprite Star = new("star", SpriteShape.Star);
+    public static readonly Sprite WinBadge = new("win", SpriteShape.WinBadge);
+    public static readonly Sprite LostBadge = new("lost", SpriteShape.LostBadge);
+    public static readonly Sprite PlayIcon = new("play", SpriteShape.PlayIcon);
+    public static readonly Sprite BarsIcon = new("bars", SpriteShape.BarsIcon);
+    public static readonly Sprite ShareIcon = new("share", SpriteShape.ShareIcon);
+    public static readonly Sprite CrossIcon = new("cross", SpriteShape.Cross, 0f, 7f);
+    public static readonly Sprite Spinner = new("spinner", SpriteShape.SpinnerArc, 0f, 8f);
+    public static readonly Sprite Bar = new("bar", SpriteShape.RoundedRect, 0.6f);
 }

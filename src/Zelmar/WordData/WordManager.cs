@@ -4,7 +4,7 @@ using Zelmar.Platform;
 namespace Zelmar.WordData;
 
 /// <summary>The game's one source of word data: the dictionary, the answers, the alphabet and the keyboard layout.</summary>
-public sealed class WordManager : Singleton<WordManager>
+public sealed partial class WordManager : Singleton<WordManager>
 {
     public const string WordsResource = "words";
     public const string AnswersResource = "answers";
@@ -33,6 +33,7 @@ public sealed class WordManager : Singleton<WordManager>
     // Upper-cased entries, built once per load, so a lookup is one hash probe instead of a scan.
     private HashSet<string>? wordIndex;
     private HashSet<string>? answerIndex;
+    private string[] upperAnswers = [];
 
     public WordManager(IResources resources, ILogger<WordManager> logger, Func<Random>? newRandom = null)
         : base(logger)
@@ -48,6 +49,9 @@ public sealed class WordManager : Singleton<WordManager>
 
     internal IReadOnlyList<string>? Answers => answers;
 
+    /// <summary>The answers in upper case, in list order, as the letter sets compare them.</summary>
+    private string[] UpperAnswers => upperAnswers;
+
     /// <summary>Loads both lists, replacing what they held. A failure leaves the lists not yet loaded empty.</summary>
     public void LoadResourceFiles()
     {
@@ -57,6 +61,7 @@ public sealed class WordManager : Singleton<WordManager>
             wordIndex = BuildIndex(words);
             answers = SplitEntries(resources.LoadText(AnswersResource));
             answerIndex = BuildIndex(answers);
+            upperAnswers = Array.ConvertAll(answers, static a => a.ToUpperInvariant());
         }
         catch (ResourceUnavailableException e)
         {

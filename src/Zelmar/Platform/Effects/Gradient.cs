@@ -97,7 +97,7 @@ public sealed class Gradient
                 var previous = alphaByTime[i - 1];
                 var span = next.Time - previous.Time;
                 var t = span <= 0f ? 1f : (time - previous.Time) / span;
-                return previous.Alpha + ((next.Alpha - previous.Alpha) * t);
+                return (previous.Alpha * (1f - t)) + (next.Alpha * t);
             }
         }
 

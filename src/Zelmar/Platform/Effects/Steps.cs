@@ -101,3 +101,27 @@ public sealed class LabelColorStep : FeedbackStep
         }
     }
 }
+
+/// <summary>Grows the view from a smaller scale to full size with a slight overshoot: a panel opening.</summary>
+public sealed class PopInStep : FeedbackStep
+{
+    public float From { get; init; } = 0.85f;
+
+    public override void Apply(View target, float progress)
+    {
+        // An ease-out-back curve: quick at first, a touch past 1, then settling.
+        const float c1 = 1.70158f;
+        const float c3 = c1 + 1f;
+        var t = progress - 1f;
+        var eased = 1f + (c3 * t * t * t) + (c1 * t * t);
+        var s = From + ((1f - From) * eased);
+        target.EffectScale = new System.Numerics.Vector2(s, s);
+        target.EffectAlpha = MathF.Min(1f, progress * 3f);
+    }
+
+    public override void Reset(View target)
+    {
+        target.EffectScale = System.Numerics.Vector2.One;
+        target.EffectAlpha = 1f;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Zelmar.Desktop.Services;
+using Zelmar.Platform;
+using Zelmar.Screen;
+
+namespace Zelmar.Desktop.Hosting;
+
+/// <summary>Builds the desktop services, builds the screen, runs the window.</summary>
+internal static class GameProgram
+{
+    private static readonly TimeSpan SettingsTimeout = TimeSpan.FromSeconds(4);
+
+    public static int Run(DesktopOptions options, Stopwatch sinceStart)
+    {
+        using var loggerFactory = LoggerFactory.Create(builder => builder
+            .AddSimpleConsole(console => console.SingleLine = true)
+            .SetMinimumLevel(LogLevel.Information));
+        var logger = loggerFactory.CreateLogger("Zelmar");
+        var data = options.DataDirectory;
+        try
+        {
+            using var dataLock = DataDirectoryLock.TryAcquire(data);
+            if (dataLock is null)
+            {
+                Console.Error.WriteLine($"Зелмар is already running with the data folder {data.FullName}. Switch to that window, or close it first.");
+                return 3;
+            }
+
+            TimeProvider clock = options.Now is { } start ? new StartAtTimeProvider(new DateTimeOffset(start)) : TimeProvider.System;
+            var store = new FilePreferenceStore(data, loggerFactory.CreateLogger<FilePreferenceStore>(), clock);
+            using var settings = new RemoteSettingsService(options.SettingsUrl, data, SettingsTimeout, loggerFactory.CreateLogger<RemoteSettingsService>());
+            using var analytics = new AnalyticsLog(data, clock, loggerFactory.CreateLogger<AnalyticsLog>());
+            var reminders = new ReminderSchedule(data, loggerFactory.CreateLogger<ReminderSchedule>());
+            var ads = new HouseAdService(clock, options.AdFailure);
+            if (!GameWindow.Open(options))
+            {
+                Console.Error.WriteLine("Зелмар needs a graphical display to open its window.");
+                return 2;
+            }
+
+            var statistics = new FrameStatistics(sinceStart);
+            var screen = ScreenBuilder.Build(new GameServices
+            {
+                Resources = EmbeddedResources.Game,
+                LoggerFactory = loggerFactory,
+                Time = clock,
+                Preferences = store,
+                RemoteSettings = settings,
+                Analytics = analytics,
+                UrlOpener = new BrowserUrlOpener(loggerFactory.CreateLogger<BrowserUrlOpener>()),
+                Notifications = reminders,
+                Ads = ads,
+                Clipboard = new RaylibClipboard(),
+                Window = new RaylibAppWindow(),
+                Build = DesktopBuildSettings.Current,
+            });
+            store.CommitFailed += reason => screen.GameManager.ShowToast("Напредак није сачуван: " + reason, 3f);
+            var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+            new GameWindow(options, logger, statistics, ads, reminders, clock).Run(screen, fonts);
+            if (options.FrameStatistics is { } file)
+            {
+                statistics.Write(file);
+            }
+
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logger.LogError("The game could not use its data folder {Folder}: {Reason}", data.FullName, e.Message);
+            Console.Error.WriteLine($"Зелмар could not use its data folder {data.FullName}: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Zelmar.Platform;
+
+namespace Zelmar.Desktop.Services;
+
+/// <summary>
+/// Records analytics events as JSON lines in the data directory, one line per event, written
+/// through at every flush. A line cut short by a crash is left as it is; the next start begins
+/// on a fresh line.
+/// </summary>
+internal sealed class AnalyticsLog : IAnalyticsService, IDisposable
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly ILogger logger;
+    private readonly TimeProvider time;
+    private readonly FileStream? stream;
+    private readonly MemoryStream pending = new(4096);
+    private volatile string userId = string.Empty;
+
+    public AnalyticsLog(DirectoryInfo directory, TimeProvider time, ILogger<AnalyticsLog> logger)
+    {
+        ArgumentNullException.ThrowIfNull(directory);
+        this.time = time;
+        this.logger = logger;
+        var path = Path.Combine(directory.FullName, FileName);
+        try
+        {
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            StartOnFreshLine(stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Analytics must never stop the game; without the file the events are only logged.
+            logger.LogWarning("Analytics events cannot be written to {Path}: {Reason}", path, e.Message);
+            stream = null;
+        }
+    }
+
+    public async Task InitializeAsync(string environmentName, string analyticsUserId)
+    {
+        userId = analyticsUserId;
+        await Task.Yield();
+    }
+
+    public Task<IReadOnlyList<string>> CheckForRequiredConsentsAsync() => Task.FromResult<IReadOnlyList<string>>([]);
+
+    public void RecordEvent(string eventName, IReadOnlyList<KeyValuePair<string, object>> parameters)
+    {
+        ArgumentNullException.ThrowIfNull(parameters);
+        using (var writer = new Utf8JsonWriter(pending))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("time", time.GetUtcNow());
+            writer.WriteString("userId", userId);
+            writer.WriteString("event", eventName);
+            writer.WriteStartObject("parameters");
+            foreach (var (name, value) in parameters)
+            {
+                writer.WriteStartObject(name);
+                switch (value)
+                {
+                    case int number:
+                        writer.WriteString("type", "int");
+                        writer.WriteNumber("value", number);
+                        break;
+                    case bool flag:
+                        writer.WriteString("type", "bool");
+                        writer.WriteBoolean("value", flag);
+                        break;
+                    default:
+                        writer.WriteString("type", "string");
+                        writer.WriteString("value", value.ToString());
+                        break;
+                }
+
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+
+        pending.WriteByte((byte)'\n');
+    }
+
+    public void Flush()
+    {
+        if (stream is null || pending.Length == 0)
+        {
+            pending.SetLength(0);
+            return;
+        }
+
+        try
+        {
+            stream.Write(pending.GetBuffer(), 0, (int)pending.Length);
+            stream.Flush();
+        }
+        catch (IOException e)
+        {
+            logger.LogWarning("Analytics events could not be written: {Reason}", e.Message);
+        }
+        finally
+        {
+            pending.SetLength(0);
+        }
+    }
+
+    public void Dispose()
+    {
+        stream?.Dispose();
+        pending.Dispose();
+    }
+
+    private static void StartOnFreshLine(FileStream file)
+    {
+        if (file.Length > 0)
+        {
+            file.Seek(-1, SeekOrigin.End);
+            var last = file.ReadByte();
+            file.Seek(0, SeekOrigin.End);
+            if (last != '\n')
+            {
+                file.WriteByte((byte)'\n');
+                file.Flush();
+            }
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Zelmar.Platform;
+
+namespace Zelmar.GameFlow;
+
+public sealed partial class GameManager
+{
+    private const double DateCheckSeconds = 5.0;
+    private const double CountdownSeconds = 1.0;
+
+    /// <summary>Today's local date as day.month.year, without leading zeros.</summary>
+    public string GetDateToday() => DateKey(time.GetLocalNow().DateTime);
+
+    /// <summary>Whether the calendar day no longer matches the day of the daily state.</summary>
+    public bool IsDateChanged() => GetDateToday() != PuzzleDate;
+
+    /// <summary>Chooses the word of <see cref="PuzzleDate"/>: an override, else the table, else the fallback.</summary>
+    public void SetAnswerForDate()
+    {
+        logger.LogInformation("Bira se rec za dan: {PuzzleDate}", PuzzleDate);
+        if (overridedAnswers.TryGetValue(PuzzleDate, out var overridden))
+        {
+            answer = overridden;
+            logger.LogInformation("Answer for today is overriden");
+        }
+        else
+        {
+            answer = DailyWordTable.ByDateKey.GetValueOrDefault(PuzzleDate, DailyWordTable.Fallback);
+        }
+
+        answer = answer.ToUpperInvariant();
+    }
+
+    /// <summary>Reacts to a new calendar day.</summary>
+    public void CheckIfDateChangedAndReact()
+    {
+        if (!IsDateChanged())
+        {
+            return;
+        }
+
+        dateChanged = true;
+        if (!remoteConfigManager.startWithDaily)
+        {
+            UpdatePrefs();
+        }
+        else if (state != GameState.Playing)
+        {
+            ChangeState(GameState.Playing);
+        }
+
+        RescheduleAllNotifications();
+    }
+
+    internal static string DateKey(DateTime date)
+        => string.Create(CultureInfo.InvariantCulture, $"{date.Day}.{date.Month}.{date.Year}");
+
+    /// <summary>Looks for a new day at once and then every 5 s, for the life of the screen.</summary>
+    private IEnumerator CheckIfDateChanged()
+    {
+        while (true)
+        {
+            CheckIfDateChangedAndReact();
+            yield return new WaitForSeconds(DateCheckSeconds);
+        }
+    }
+
+    /// <summary>Keeps the daily button's label up to date: the countdown to the next daily word once today's is done.</summary>
+    private IEnumerator UpdateTimer()
+    {
+        var label = playDailyGameButton.View.GetComponentInChildren<Label>()!;
+        while (true)
+        {
+            var now = time.GetLocalNow();
+            var remaining = now.Date.AddDays(1) - now.DateTime;
+            if (DailyWordSolved)
+            {
+                label.Text = "Следећа дневна игра за " + string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"{(int)remaining.TotalHours:00}:{remaining.Minutes:00}:{remaining.Seconds:00}");
+                playDailyGameButton.Interactable = false;
+            }
+            else
+            {
+                label.Text = "Дневна игра";
+                playDailyGameButton.Interactable = true;
+            }
+
+            yield return new WaitForSeconds(CountdownSeconds);
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Zelmar.Platform;
+
+namespace Zelmar.GameFlow;
+
+public sealed partial class GameManager
+{
+    private const double CounterTickSeconds = 1.0;
+    private const float MissedWordToastSeconds = 2.0f;
+    private const float MissedWordBreakSeconds = 0.6f;
+    private const int MaxMissedWordToasts = 6;
+
+    public void ShowCounter() => counterText.View.SetActive(true);
+
+    public void HideCounter() => counterText.View.SetActive(false);
+
+    public void StartCounter(int startCounter)
+    {
+        counter = startCounter;
+        updateCounter = Routines.Start(UpdateCounter(), nameof(UpdateCounter));
+    }
+
+    /// <summary>Counts the seconds down; reaching 0 ends the letter game.</summary>
+    public IEnumerator UpdateCounter()
+    {
+        while (counter > 0)
+        {
+            counter--;
+            counterText.Text = counter.ToString(CultureInfo.InvariantCulture);
+            yield return new WaitForSeconds(CounterTickSeconds);
+        }
+
+        CounterRunOutOfTime();
+        yield return WaitForFrame.Instance;
+    }
+
+    public void CounterRunOutOfTime()
+    {
+        logger.LogInformation("Istekao timer");
+        ChangeState(GameState.LostCreateWordsWithLetters);
+    }
+
+    public void ShowPointsRow(int row, string text) => PointsOf(pointsRow[row]).Show(text);
+
+    public void ShowPointsCounter(string text) => counterPointsText.Show(text);
+
+    public void HideAllPoints()
+    {
+        foreach (var points in pointsRow)
+        {
+            PointsOf(points).Hide();
+        }
+
+        counterPointsText.Hide();
+    }
+
+    /// <summary>Keys of letters outside the drawn set keep their face but lose their letter and cannot be pressed.</summary>
+    public void HideKeysThatAreNotInLetters()
+    {
+        foreach (var letter in Words.letters)
+        {
+            if (Array.IndexOf(createWordsWithLetters, letter) < 0)
+            {
+                keyboardButtons[letter].Hide();
+            }
+        }
+    }
+
+    public void ShowAllKeyboardButtons()
+    {
+        foreach (var letter in Words.letters)
+        {
+            keyboardButtons[letter].Show();
+        }
+    }
+
+    /// <summary>Offers, as toasts, the words the set allowed that the board does not hold.</summary>
+    public void ShowWordsThatWasntCreated()
+    {
+        var missed = Words.WordsThatCouldBeCreatedWithLetters(createWordsWithLetters);
+        for (var row = 0; row < NUMBER_OF_ROWS; row++)
+        {
+            missed.Remove(getWordOnRow(row));
+        }
+
+        rotateTostRoutine = Routines.Start(
+            RotateToasts([.. missed], MissedWordToastSeconds, MissedWordBreakSeconds, "Могло је и ", MaxMissedWordToasts),
+            nameof(RotateToasts));
+    }
+
+    private static Presentation.PointsText PointsOf(View view) => view.GetComponent<Presentation.PointsText>()!;
+
+    private void StopCounter()
+    {
+        Routines.Stop(updateCounter);
+        updateCounter = null;
+    }
+}

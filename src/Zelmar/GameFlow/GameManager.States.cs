@@ -1,0 +1,252 @@
+using System.Globalization;
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Zelmar.Guessing;
+using Zelmar.Platform;
+using Zelmar.Presentation;
+using Zelmar.WordData;
+
+namespace Zelmar.GameFlow;
+
+public sealed partial class GameManager
+{
+    /// <summary>Enters a state and runs its entry actions; the one way the state changes.</summary>
+    public void ChangeState(GameState newState)
+    {
+        state = newState;
+        switch (newState)
+        {
+            case GameState.Playing:
+                practiceBackgroundImage.View.SetActive(false);
+                endGamePopup.SetActive(false);
+                mainPanel2.SetActive(false);
+
+                // A letter game cut short by a new day must not run out later inside the daily game.
+                StopCounter();
+                StartNewGame();
+                break;
+            case GameState.Won:
+                wonVibrationFeedbacks?.Play();
+                EndGame.ShowPopup(EndGamePopupState.Won, string.Empty);
+                DailyWordSolved = true;
+                UpdatePrefs();
+                userStats.won++;
+                userStats.currentStreak++;
+                if (userStats.maxStreak < userStats.currentStreak)
+                {
+                    userStats.maxStreak = userStats.currentStreak;
+                }
+
+                SavePrefs();
+                analyticsManager.SendEndGameEvent(true, answer, PuzzleDate, currentRow + 1, true);
+                break;
+            case GameState.Lost:
+                lostVibrationFeedbacks?.Play();
+                EndGame.ShowPopup(EndGamePopupState.Lost, answer);
+                DailyWordSolved = true;
+                userStats.lost++;
+                userStats.currentStreak = 0;
+                SavePrefs();
+                analyticsManager.SendEndGameEvent(true, answer, PuzzleDate, currentRow + 1, false);
+                break;
+            case GameState.FinishDaily:
+                practiceBackgroundImage.View.SetActive(false);
+                mainPanel2.SetActive(true);
+                break;
+            case GameState.PlayingPractice:
+                EnterPracticeOrLetterGame(Constants.background_practice);
+                break;
+            case GameState.WonPractice:
+                wonVibrationFeedbacks?.Play();
+                EndGame.ShowPopup(EndGamePopupState.WonPractice, string.Empty);
+                userStats.wonPractice++;
+                SavePrefs();
+                analyticsManager.SendEndGameEvent(false, answer, string.Empty, currentRow + 1, true);
+                break;
+            case GameState.LostPractice:
+                lostVibrationFeedbacks?.Play();
+                EndGame.ShowPopup(EndGamePopupState.LostPractice, answer);
+                userStats.lostPractice++;
+                SavePrefs();
+                analyticsManager.SendEndGameEvent(false, answer, string.Empty, currentRow + 1, false);
+                break;
+            case GameState.PlayingCreateWordsWithLetters:
+                EnterPracticeOrLetterGame(Constants.background_guesswords);
+                break;
+            case GameState.WonCreateWordsWithLetters:
+                StopCounter();
+                currentPoints += POINTS_FOR_FINISHING_ON_TIME;
+                ShowPointsCounter("+" + POINTS_FOR_FINISHING_ON_TIME.ToString(CultureInfo.InvariantCulture));
+                wonVibrationFeedbacks?.Play();
+                EndGame.ShowPopup(EndGamePopupState.WonCreateWordsWithLetters, currentPoints.ToString(CultureInfo.InvariantCulture));
+                userStats.wonCreateWordsWithLetters++;
+                SavePrefs();
+                ShowWordsThatWasntCreated();
+                analyticsManager.SendEndGameEvent(false, LetterGameWord, string.Empty, currentRow + 1, true);
+                break;
+            case GameState.LostCreateWordsWithLetters:
+                StopCounter();
+                lostVibrationFeedbacks?.Play();
+                EndGame.ShowPopup(EndGamePopupState.LostCreateWordsWithLetters, currentPoints.ToString(CultureInfo.InvariantCulture));
+                userStats.lostCreateWordsWithLetters++;
+                SavePrefs();
+                ShowWordsThatWasntCreated();
+                analyticsManager.SendEndGameEvent(false, LetterGameWord, string.Empty, currentRow + 1, false);
+                break;
+        }
+    }
+
+    /// <summary>Sets up a new game of the kind the state names.</summary>
+    public void StartNewGame()
+    {
+        logger.LogInformation("StartNewGame");
+        ForgetRevealOfLastGame();
+        ClearBoard();
+        ShowAllKeyboardButtons();
+        currentRow = 0;
+        currentCol = 0;
+        RemoveHintsFromKeyboard();
+        switch (state)
+        {
+            case GameState.Playing:
+                logger.LogInformation("It's daily game.");
+                dateChanged = false;
+                statusTitle.Text = "Погоди реч за дан " + GetDateToday();
+                HideCounter();
+                userStats.played++;
+                UpdatePrefs();
+                SavePrefs();
+                SetAnswerForDate();
+                ArmFirstLetterHint();
+                analyticsManager.SendStartGameEvent(true, answer, PuzzleDate);
+                break;
+            case GameState.PlayingCreateWordsWithLetters:
+                createWordsWithLetters = Words.GetLettersForCreateWordFromLetterGame(remoteConfigManager.minimumWordsToBeAbleToMake);
+                currentPoints = 0;
+                ShowCounter();
+                StartCounter(DEFAULT_COUNTER);
+                alreadyCreatedWords = [];
+                logger.LogInformation("It's guessing words game.");
+                statusTitle.Text = "Састави речи од слова.";
+                HideKeysThatAreNotInLetters();
+                userStats.playedCreateWordsWithLetters++;
+                SavePrefs();
+                analyticsManager.SendStartGameEvent(false, "CREATE", string.Empty);
+                break;
+            case GameState.PlayingPractice:
+                logger.LogInformation("It's practice game.");
+                statusTitle.Text = "Вежбање.";
+                HideCounter();
+                PickNewRandomAnswer();
+                userStats.playedPractice++;
+                SavePrefs();
+                ArmFirstLetterHint();
+                analyticsManager.SendStartGameEvent(false, answer, string.Empty);
+                break;
+        }
+    }
+
+    /// <summary>The daily button.</summary>
+    public void StartDailyGame()
+    {
+        if (DailyWordSolved)
+        {
+            logger.LogWarning("Dnevna igra je vec odigrana");
+            return;
+        }
+
+        ChangeState(GameState.Playing);
+    }
+
+    /// <summary>The action of the practice button, once it has spent a free or an earned game.</summary>
+    public void StartPracticeGame()
+    {
+        RemainingAdsPracticeMatchToday = playPracticeGameAdButton.adsRemaining;
+        RemainingFreePracticeGamesToday = playPracticeGameAdButton.freeRemaining;
+        SavePrefs();
+        ChangeState(GameState.PlayingPractice);
+    }
+
+    /// <summary>The action of the letter-game button, once it has spent a free or an earned game.</summary>
+    public void StartSpecialGame()
+    {
+        RemainingAdsCreateWordGamesToday = playCreateWordGameAdButton.adsRemaining;
+        RemainingFreeCreateWordGamesToday = playCreateWordGameAdButton.freeRemaining;
+        SavePrefs();
+        ChangeState(GameState.PlayingCreateWordsWithLetters);
+    }
+
+    /// <summary>The player closed the end-of-game panel: maybe ask for a rating, then move on.</summary>
+    public void EndGamePopupClosed()
+    {
+        StopRotationToastRoutine();
+        var everyNth = remoteConfigManager.showRateThisAppOnEachNthStreak;
+
+        // A setting of 0 or below asks for no rating rather than dividing by it.
+        if (state == GameState.Won && remoteConfigManager.showRateThisAppDialog && everyNth > 0
+            && userStats.currentStreak % everyNth == 0)
+        {
+            ShowRateThisAppDialog();
+        }
+
+        if (state is GameState.Won or GameState.Lost or GameState.WonPractice or GameState.LostPractice
+            or GameState.WonCreateWordsWithLetters or GameState.LostCreateWordsWithLetters)
+        {
+            if (GetDateToday() != PuzzleDate)
+            {
+                ChangeState(GameState.Playing);
+                RescheduleAllNotifications();
+            }
+            else
+            {
+                ChangeState(GameState.FinishDaily);
+            }
+        }
+
+        HideCounter();
+        HideAllPoints();
+    }
+
+    /// <summary>Puts the classic panel above the letter-game panel when the settings ask for it.</summary>
+    public void SwitchClassicAndSpecialPanel(bool isClassicFirst)
+    {
+        if (!isClassicFirst || ViewGeometry.Place(classicGamePanel, withEffects: false).Center.Y >= 0f)
+        {
+            return;
+        }
+
+        foreach (var panel in (ReadOnlySpan<View>)[classicGamePanel, specialGamePanel])
+        {
+            panel.AnchorPosition = new Vector2(panel.AnchorPosition.X, -panel.AnchorPosition.Y);
+        }
+    }
+
+    public void PickNewRandomAnswer() => answer = Words.getRandomAnswer().ToUpperInvariant();
+
+    private const string LetterGameWord = "CREATE_WORDS_WITH_LETTERS";
+
+    private static WordManager Words => WordManager.Instance
+        ?? throw new InvalidOperationException("The word manager is not on the screen.");
+
+    private EndGamePopup EndGame => endGamePopup.GetComponent<EndGamePopup>()!;
+
+    private void ArmFirstLetterHint() => Routines.Start(
+        PlayHintsIfStayOnPositionAfterSecounds(currentRow, currentCol, HintType.RandomLetter, TRIGGER_HINTS_AFTER_SECOUND_WITHOUT_ACTION),
+        nameof(PlayHintsIfStayOnPositionAfterSecounds));
+
+    private void EnterPracticeOrLetterGame(Platform.Color tint)
+    {
+        // Within the start guard a second press only changes the state; the running game goes on.
+        if (executedRecently)
+        {
+            return;
+        }
+
+        mainPanel2.SetActive(false);
+        practiceBackgroundImage.Color = tint;
+        practiceBackgroundImage.View.SetActive(true);
+        StartNewGame();
+        executedRecently = true;
+        Routines.Start(ResetExecutedRecently(), nameof(ResetExecutedRecently));
+    }
+}

@@ -1,0 +1,46 @@
+namespace Zelmar.Platform;
+
+public enum AdShowCompletion
+{
+    Skipped,
+    Completed,
+    Unknown,
+}
+
+/// <summary>What the ad service reports about its initialisation; may be called on any thread.</summary>
+public interface IAdsInitializationListener
+{
+    void OnInitializationComplete();
+
+    void OnInitializationFailed(string error, string message);
+}
+
+/// <summary>What the ad service reports about loading an ad; may be called on any thread.</summary>
+public interface IAdsLoadListener
+{
+    void OnAdLoaded(string placementId);
+
+    void OnAdFailedToLoad(string placementId, string error, string message);
+}
+
+/// <summary>What the ad service reports about showing an ad; may be called on any thread.</summary>
+public interface IAdsShowListener
+{
+    void OnShowFailure(string placementId, string error, string message);
+
+    void OnShowStart(string placementId);
+
+    void OnShowClick(string placementId);
+
+    void OnShowComplete(string placementId, AdShowCompletion completion);
+}
+
+/// <summary>The rewarded video ad service.</summary>
+public interface IRewardedAdService
+{
+    void Initialize(string gameId, bool testMode, IAdsInitializationListener listener);
+
+    void Load(string placementId, IAdsLoadListener listener);
+
+    void Show(string placementId, IAdsShowListener listener);
+}

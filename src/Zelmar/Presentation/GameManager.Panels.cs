@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Globalization;
+using Zelmar.Platform;
+using Zelmar.Presentation;
+
+namespace Zelmar.GameFlow;
+
+public sealed partial class GameManager
+{
+    /// <summary>Shows a short message on the toast panel for the given time.</summary>
+    public void ShowToast(string text, float durationSeconds)
+    {
+        toastPopup.SetText(text);
+        toastPopup.ShowPopupForSecounds(durationSeconds);
+    }
+
+    /// <summary>A series of toasts, each shown for a while, with a break before the next; at most <paramref name="maxToast"/>.</summary>
+    public IEnumerator RotateToasts(string[] text, float durationSecounds, float breakSecounds, string prefix, int maxToast)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var count = Math.Min(maxToast, text.Length);
+        for (var i = 0; i < count; i++)
+        {
+            ShowToast(prefix + text[i], durationSecounds);
+            yield return new WaitForSeconds(durationSecounds + breakSecounds);
+        }
+    }
+
+    public void StopRotationToastRoutine()
+    {
+        if (rotateTostRoutine is not null)
+        {
+            Routines.Stop(rotateTostRoutine);
+        }
+    }
+
+    /// <summary>The information button: the rules of the game in play, else the information panel.</summary>
+    public void OpenInfoPopup()
+    {
+        switch (state)
+        {
+            case GameState.Playing or GameState.PlayingPractice:
+                OpenClassicGameInfoPopup();
+                break;
+            case GameState.PlayingCreateWordsWithLetters:
+                OpenCreateWordsGameInfoPopup();
+                break;
+            default:
+                var info = infoPopup.GetComponent<Popup>()!;
+                info.SetText("вер 0." + APP_VERSION.ToString(CultureInfo.InvariantCulture) + "\nкор.ид: " + UserId);
+                info.ShowPopup();
+                analyticsManager.SendOpenPopup("InfoPopup");
+                break;
+        }
+    }
+
+    public void OpenClassicGameInfoPopup()
+    {
+        classicGameInfoPopup.GetComponent<Popup>()!.ShowPopup();
+        analyticsManager.SendOpenPopup("ClassicGameInfoPopup");
+    }
+
+    public void OpenCreateWordsGameInfoPopup()
+    {
+        createWordGameInfoPopup.GetComponent<Popup>()!.ShowPopup();
+        analyticsManager.SendOpenPopup("CreateWordsGameInfoPopup");
+    }
+
+    public void ShowRateThisAppDialog() => storeReview.RequestReview();
+
+    public void OpenStoreURL() => urlOpener.Open(build.AppStoreUrl);
+
+    public void OpenTwitterURL() => urlOpener.Open(build.TwitterUrl);
+
+    public void OpenFacebookURL() => urlOpener.Open(build.FacebookUrl);
+
+    public void OpenInstagramURL() => urlOpener.Open(build.InstagramUrl);
+}

@@ -1,0 +1,15 @@
+using Zelmar.Platform;
+
+namespace Zelmar.Presentation;
+
+/// <summary>A points label of the letter game.</summary>
+public sealed class PointsText : Component
+{
+    public Label textComponent = null!;
+
+    public void Show(string text) => textComponent.Text = text;
+
+    public void Hide() => textComponent.Text = string.Empty;
+
+    protected internal override void OnCreate() => textComponent = View.GetComponent<Label>()!;
+}

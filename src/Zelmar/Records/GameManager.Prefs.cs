@@ -1,0 +1,147 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Zelmar.Records;
+using Zelmar.Services;
+
+namespace Zelmar.GameFlow;
+
+public sealed partial class GameManager
+{
+    private int _remainingFreePracticeGamesToday;
+    private int _remainingAdsPracticeMatch;
+    private int _remainingFreeCreateWordGamesToday;
+    private int _remainingAdsCreateWordGames;
+
+    // The daily limits, copied from the settings at start-up.
+    private int freePracticeGamesDaily;
+    private int adsPracticeGamesDaily;
+    private int freeCreateWordGamesDaily;
+    private int adsCreateWordGamesDaily;
+
+    public string UserId { get; private set; } = string.Empty;
+
+    /// <summary>The day that the solved flag and the allowances belong to.</summary>
+    public string PuzzleDate { get; private set; } = string.Empty;
+
+    public bool DailyWordSolved { get; private set; }
+
+    public int UserNumberOfSolvedDailyGames { get; private set; }
+
+    public int RemainingFreePracticeGamesToday
+    {
+        get => _remainingFreePracticeGamesToday;
+        set
+        {
+            _remainingFreePracticeGamesToday = value;
+            playPracticeGameAdButton.freeRemaining = value;
+            playPracticeGameAdButton.UpdateButton();
+        }
+    }
+
+    public int RemainingAdsPracticeMatchToday
+    {
+        get => _remainingAdsPracticeMatch;
+        set
+        {
+            _remainingAdsPracticeMatch = value;
+            playPracticeGameAdButton.adsRemaining = value;
+            playPracticeGameAdButton.UpdateButton();
+        }
+    }
+
+    public int RemainingFreeCreateWordGamesToday
+    {
+        get => _remainingFreeCreateWordGamesToday;
+        set
+        {
+            _remainingFreeCreateWordGamesToday = value;
+            playCreateWordGameAdButton.freeRemaining = value;
+            playCreateWordGameAdButton.UpdateButton();
+        }
+    }
+
+    public int RemainingAdsCreateWordGamesToday
+    {
+        get => _remainingAdsCreateWordGames;
+        set
+        {
+            _remainingAdsCreateWordGames = value;
+            playCreateWordGameAdButton.adsRemaining = value;
+            playCreateWordGameAdButton.UpdateButton();
+        }
+    }
+
+    /// <summary>Writes every key, reports the statistics and commits the store.</summary>
+    public void SavePrefs()
+    {
+        preferences.SetString(PrefKeys.UserId, UserId);
+        preferences.SetString(PrefKeys.UserStats, userStats.ToJson());
+        if (userStats.distribution is not { Length: > 0 })
+        {
+            userStats.distribution = new int[UserStats.DistributionLength];
+        }
+
+        analyticsManager.SendCustomEvent("zelmarStatsUpdated", StatisticsParameters());
+        preferences.SetString(PrefKeys.PuzzleDate, PuzzleDate);
+        preferences.SetInt(PrefKeys.DailyWordSolved, DailyWordSolved ? 1 : 0);
+        preferences.SetInt(PrefKeys.UserNumberOfSolvedDailyGames, UserNumberOfSolvedDailyGames);
+        preferences.SetInt(PrefKeys.RemainingAdsPracticeMatchToday, RemainingAdsPracticeMatchToday);
+        preferences.SetInt(PrefKeys.RemainingAdsCreateWordGamesToday, RemainingAdsCreateWordGamesToday);
+        preferences.SetInt(PrefKeys.RemainingFreePracticeGamesToday, RemainingFreePracticeGamesToday);
+        preferences.SetInt(PrefKeys.RemainingFreeCreateWordGamesToday, RemainingFreeCreateWordGamesToday);
+        preferences.Commit();
+    }
+
+    private void LoadPrefs()
+    {
+        UserId = preferences.GetString(PrefKeys.UserId, string.Empty);
+        if (!userStats.ReadJson(preferences.GetString(PrefKeys.UserStats, string.Empty)))
+        {
+            logger.LogWarning("The stored statistics could not be read; they are left as they were.");
+        }
+
+        PuzzleDate = preferences.GetString(PrefKeys.PuzzleDate, string.Empty);
+        DailyWordSolved = preferences.GetInt(PrefKeys.DailyWordSolved, 0) != 0;
+        UserNumberOfSolvedDailyGames = preferences.GetInt(PrefKeys.UserNumberOfSolvedDailyGames, 0);
+        RemainingFreePracticeGamesToday = preferences.GetInt(PrefKeys.RemainingFreePracticeGamesToday, remoteConfigManager.freePracticeGamesDaily);
+        RemainingFreeCreateWordGamesToday = preferences.GetInt(PrefKeys.RemainingFreeCreateWordGamesToday, remoteConfigManager.freeCreateWordGamesDaily);
+        RemainingAdsPracticeMatchToday = preferences.GetInt(PrefKeys.RemainingAdsPracticeMatchToday, remoteConfigManager.adsPracticeGamesDaily);
+        RemainingAdsCreateWordGamesToday = preferences.GetInt(PrefKeys.RemainingAdsCreateWordGamesToday, remoteConfigManager.adsCreateWordGamesDaily);
+    }
+
+    /// <summary>Moves the daily state to today when the day has changed: unsolved, allowances refilled. Does not save.</summary>
+    private void UpdatePrefs()
+    {
+        var today = GetDateToday();
+        if (today == PuzzleDate)
+        {
+            return;
+        }
+
+        PuzzleDate = today;
+        DailyWordSolved = false;
+        RescheduleAllNotifications();
+        RemainingFreePracticeGamesToday = freePracticeGamesDaily;
+        RemainingFreeCreateWordGamesToday = freeCreateWordGamesDaily;
+        RemainingAdsPracticeMatchToday = adsPracticeGamesDaily;
+        RemainingAdsCreateWordGamesToday = adsCreateWordGamesDaily;
+    }
+
+    private EventParameters StatisticsParameters()
+    {
+        var distribution = userStats.distribution ?? [];
+        return new EventParameters()
+            .Add("zelmarStatsPlayed", userStats.played)
+            .Add("zelmarStatsWon", userStats.won)
+            .Add("zelmarStatsLost", userStats.lost)
+            .Add("zelmarStatsCurrentStreak", userStats.currentStreak)
+            .Add("zelmarStatsMaxStreak", userStats.maxStreak)
+            .Add("zelmarStatsDistribution", string.Join(',', distribution.Select(static d => d.ToString(CultureInfo.InvariantCulture))))
+            .Add("zelmarStatsPlayedPractice", userStats.playedPractice)
+            .Add("zelmarStatsWonPractice", userStats.wonPractice)
+            .Add("zelmarStatsLostPractice", userStats.lostPractice)
+            .Add("zelmarStatsPlayedCreateWordsWithLetters", userStats.playedCreateWordsWithLetters)
+            .Add("zelmarStatsWonCreateWordsWithLetters", userStats.wonCreateWordsWithLetters)
+            .Add("zelmarStatsLostCreateWordsWithLetters", userStats.lostCreateWordsWithLetters);
+    }
+}

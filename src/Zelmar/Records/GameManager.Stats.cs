@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.Extensions.Logging;
+using Zelmar.Guessing;
+using Zelmar.Platform;
+using Zelmar.Presentation;
+using Zelmar.Records;
+using Zelmar.Services;
+
+namespace Zelmar.GameFlow;
+
+public sealed partial class GameManager
+{
+    public View statsPopup = null!;
+
+    /// <summary>Shows the daily-game statistics.</summary>
+    public void OpenStatsPopup()
+    {
+        var popup = statsPopup.GetComponent<Popup>()!;
+        popup.SetText(StatisticsText());
+        analyticsManager.SendOpenPopup("StatsPopup");
+        popup.ShowPopup();
+    }
+
+    /// <summary>Shares a won daily game as a grid of coloured marks, one line per try.</summary>
+    public void Share()
+    {
+        logger.LogInformation("Share");
+        var grid = new StringBuilder();
+        for (var row = 0; row < currentRow; row++)
+        {
+            for (var col = 0; col < WORD_LENGTH; col++)
+            {
+                grid.Append(getCellStylesForSharing(row, col));
+            }
+
+            grid.Append('\n');
+        }
+
+        var text = "'Зелмар - Погоди реч' за  " + PuzzleDate + ": " + Decimal(currentRow) + "/" + Decimal(NUMBER_OF_ROWS) + "\n" + grid;
+        analyticsManager.SendCustomEvent("zelmarShareButtonClicked", new EventParameters().Add("zelmarSharingText", "test"));
+        shareSheet.Share(text, build.WebPageUrl, "Зелмар");
+    }
+
+    internal string StatisticsText()
+    {
+        var s = userStats;
+        var d = s.distribution ?? new int[UserStats.DistributionLength];
+        return "Дневна реч\n- Одиграно : " + Decimal(s.won + s.lost)
+            + "\n- Погођено: " + Decimal(s.won)
+            + "\n- Непогођено: " + Decimal(s.lost)
+            + "\n- Тренутни низ победа: " + Decimal(s.currentStreak)
+            + "\n- Најдужи низ победа: " + Decimal(s.maxStreak)
+            + "\n\nПобеда из покушаја\n1. " + Entry(d, 0)
+            + "\n2. " + Entry(d, 1)
+            + "\n3. " + Entry(d, 2)
+            + "\n4. " + Entry(d, 3)
+            + "\n5. " + Entry(d, 4)
+            + "\n6. " + Entry(d, 5);
+    }
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Entry(int[] distribution, int i) => Decimal(i < distribution.Length ? distribution[i] : 0);
+
+    private string getCellStylesForSharing(int row, int col) => CellAt(row, col).GetStatus() switch
+    {
+        Status.Green => "🟢",
+        Status.Yellow => "🟡",
+        Status.Gray => "⚫",
+        _ => string.Empty,
+    };
+}

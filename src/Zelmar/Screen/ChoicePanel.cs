@@ -1,0 +1,77 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Zelmar.Guessing;
+using Zelmar.Platform;
+using Zelmar.Platform.Effects;
+using Zelmar.Services;
+
+namespace Zelmar.Screen;
+
+/// <summary>The game-choice panel of the resting screen: the daily button and the two rationed games.</summary>
+internal sealed record ChoicePanel(
+    View Panel,
+    Button DailyButton,
+    View ClassicPanel,
+    View SpecialPanel,
+    AdButton PracticeButton,
+    AdButton LetterButton,
+    Button PracticeRules,
+    Button LetterRules,
+    View WatchAdHint)
+{
+    // The two game cards stand mirrored about the middle, so the settings can swap them.
+    private const float CardOffset = 170f;
+    private static readonly Vector2 CardSize = new(920f, 300f);
+
+    public static ChoicePanel Build(ILoggerFactory loggers)
+    {
+        var panel = new View("MainPanel2") { Size = ScreenBuilder.CanvasSize };
+        panel.Add(Widgets.Box("ChoiceBackground", new Vector2(0f, -140f), new Vector2(1080f, 1640f), Sprites.Fill, Palette.Page, blocksInput: true));
+
+        var daily = Widgets.TextButton(panel, "PlayDailyGameButton", new Vector2(0f, 470f), new Vector2(920f, 170f), "Дневна игра", Constants.green, Color.White, 54f);
+
+        var (classic, practice, practiceRules) = GameCard(
+            panel, "ClassicGamePanel", -CardOffset, "Вежбање", "Нова насумична реч, шест покушаја", "Вежбај", Constants.green, loggers);
+        var (special, letters, letterRules) = GameCard(
+            panel, "SpecialGamePanel", CardOffset, "Слагање речи", "100 секунди, шест речи од понуђених слова", "Направи речи од слова", Palette.LetterGame, loggers);
+
+        // The attention effect of the resting screen pulses the ad icons of both buttons.
+        var hint = new View("WatchAdHint");
+        hint.AddComponent(new FeedbackPlayer()
+            .Add(new ScalePunchStep { Amount = 0.35f, Duration = 0.35, Target = practice.adImage })
+            .Add(new ScalePunchStep { Amount = 0.35f, Duration = 0.35, Target = letters.adImage }));
+        panel.Add(hint);
+        panel.SetActive(false);
+        return new ChoicePanel(panel, daily, classic, special, practice, letters, practiceRules, letterRules, hint);
+    }
+
+    private static (View Card, AdButton Button, Button Rules) GameCard(
+        View parent, string name, float y, string title, string description, string caption, Color accent, ILoggerFactory loggers)
+    {
+        var card = Widgets.Box(name, new Vector2(0f, y), CardSize, Sprites.Card, Palette.CardFace);
+        Widgets.Text(card, "Title", new Vector2(-40f, 96f), new Vector2(800f, 60f), title, 48f, Palette.Ink, bold: true, align: TextAlign.Left);
+        Widgets.Text(card, "Description", new Vector2(-40f, 38f), new Vector2(800f, 44f), description, 32f, Palette.SubtleText, align: TextAlign.Left);
+        var rules = Widgets.RoundButton(card, "RulesButton", new Vector2(392f, 86f), 76f, Palette.SoftButton, null, "?", Palette.Ink);
+
+        var buttonView = Widgets.Box("AdButton", new Vector2(0f, -70f), new Vector2(840f, 118f), Sprites.Button, accent);
+        buttonView.AddComponent(new Button { FadeWhenNotInteractable = true });
+        Widgets.Text(buttonView, "Caption", Vector2.Zero, new Vector2(640f, 118f), caption, 42f, Color.White, bold: true);
+        var adImage = Widgets.Box("AdIcon", new Vector2(-360f, 0f), new Vector2(62f, 62f), Sprites.PlayIcon, Color.White);
+        adImage.SetActive(false);
+        buttonView.Add(adImage);
+        var spinner = Widgets.Box("AdSpinner", new Vector2(360f, 0f), new Vector2(56f, 56f), Sprites.Spinner, Color.White);
+        spinner.AddComponent(new Spinner());
+        spinner.SetActive(false);
+        buttonView.Add(spinner);
+        var adButton = buttonView.AddComponent(new AdButton(loggers.CreateLogger<AdButton>())
+        {
+            textAvailable = caption,
+            showFreeAvailable = true,
+            adImage = adImage,
+            adSpinner = spinner,
+        });
+        card.Add(buttonView);
+        parent.Add(card);
+        return (card, adButton, rules);
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Zelmar.Guessing;
+using Zelmar.Platform;
+using Zelmar.Presentation;
+
+namespace Zelmar.Screen;
+
+/// <summary>The information panel and the text panels: rules and the update notice.</summary>
+internal static class InfoPanels
+{
+    public static (View View, Popup Popup) Information(out Button storeLink, out Button[] socialLinks)
+    {
+        var (panel, card, close) = Widgets.Modal("InfoPopup", new Vector2(920f, 1180f), "Добро дошли у Зелмар!", cardY: -20f);
+        Widgets.Text(card, "Body", new Vector2(0f, 250f), new Vector2(840f, 440f), PanelTexts.Welcome, 38f, Palette.Ink);
+        var sample = new View("Sample") { AnchorPosition = new Vector2(0f, -30f), Size = new Vector2(560f, 110f) };
+        sample.AddComponent(new HorizontalLayout { Spacing = 10f });
+        foreach (var (letter, color) in (ReadOnlySpan<(string, Color)>)[("З", Constants.green), ("Е", Constants.yellow), ("М", Constants.gray), ("Љ", Constants.gray), ("А", Constants.green)])
+        {
+            var tile = Widgets.Box("Tile", Vector2.Zero, new Vector2(100f, 100f), Sprites.LogoTile, color);
+            Widgets.Text(tile, "Letter", Vector2.Zero, new Vector2(100f, 100f), letter, 62f, Color.White, bold: true);
+            sample.Add(tile);
+        }
+
+        card.Add(sample);
+        var text = Widgets.Text(card, "Version", new Vector2(0f, -160f), new Vector2(840f, 110f), string.Empty, 32f, Palette.SubtleText);
+        storeLink = Widgets.TextButton(card, "StoreButton", new Vector2(0f, -300f), new Vector2(720f, 112f), "Оцени Зелмар", Palette.Gold, Color.White, 44f);
+        socialLinks =
+        [
+            Widgets.TextButton(card, "TwitterButton", new Vector2(-250f, -450f), new Vector2(230f, 96f), "Твитер", Palette.SoftButton, Palette.Ink, 34f),
+            Widgets.TextButton(card, "FacebookButton", new Vector2(0f, -450f), new Vector2(230f, 96f), "Фејсбук", Palette.SoftButton, Palette.Ink, 34f),
+            Widgets.TextButton(card, "InstagramButton", new Vector2(250f, -450f), new Vector2(230f, 96f), "Инстаграм", Palette.SoftButton, Palette.Ink, 34f),
+        ];
+        return (panel, Attach(panel, card, close, text));
+    }
+
+    public static (View View, Popup Popup) Rules(string name, string title, string body, float height)
+    {
+        var (panel, card, close) = Widgets.Modal(name, new Vector2(920f, height), title);
+        var text = Widgets.Text(card, "Body", new Vector2(0f, -50f), new Vector2(840f, height - 240f), body, 38f, Palette.Ink);
+        return (panel, Attach(panel, card, close, text));
+    }
+
+    internal static Popup Attach(View panel, View card, Button close, Label text)
+    {
+        var popup = panel.AddComponent(new Popup { closeButton = close, textUI = text, openFeedbacks = Widgets.OpenEffect(card) });
+        panel.AddComponent(popup.openFeedbacks!);
+        return popup;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Zelmar.Platform;
+
+namespace Zelmar.Services;
+
+/// <summary>
+/// A button that starts a rationed game: free games first, then games earned by watching a
+/// rewarded ad, with a caption that says what is left.
+/// </summary>
+public sealed class AdButton : Component
+{
+    public RewardedAdsManager? rewardedAdsManager;
+    public Action? actionAfterAds;
+    public View? adImage;
+    public View? adSpinner;
+    public int freeRemaining = 2;
+    public int adsRemaining = 5;
+    public string textAvailable = "Направи речи од слова";
+    public string textUnavailable = "Нема више игара данас";
+    public bool showFreeAvailable;
+
+    private readonly ILogger logger;
+    private Button? myButton;
+    private Label? myButtonText;
+    private bool isAdLoaded;
+
+    public AdButton(ILogger<AdButton> logger)
+    {
+        this.logger = logger;
+    }
+
+    /// <summary>An ad is ready; the spinner shows while it is not.</summary>
+    public bool IsAdLoaded
+    {
+        get => isAdLoaded;
+        set
+        {
+            isAdLoaded = value;
+            adSpinner?.SetActive(!value);
+        }
+    }
+
+    /// <summary>Refreshes the caption, the ad icon and whether the button can be pressed.</summary>
+    public void UpdateButton()
+    {
+        if (myButton is null || myButtonText is null)
+        {
+            return;
+        }
+
+        if (freeRemaining >= 1)
+        {
+            myButton.Interactable = true;
+            myButtonText.Text = showFreeAvailable ? textAvailable + " (" + Decimal(freeRemaining) + ")" : textAvailable;
+            adImage?.SetActive(false);
+        }
+        else if (adsRemaining >= 1)
+        {
+            myButton.Interactable = true;
+            myButtonText.Text = textAvailable + " (" + Decimal(adsRemaining) + ")";
+            adImage?.SetActive(true);
+        }
+        else
+        {
+            myButton.Interactable = false;
+            myButtonText.Text = textUnavailable;
+            adImage?.SetActive(false);
+        }
+    }
+
+    public void AdLoaded()
+    {
+        IsAdLoaded = true;
+        logger.LogInformation("AdLoaded");
+    }
+
+    public void AdCompleted()
+    {
+        logger.LogInformation("AdCompleted");
+        actionAfterAds?.Invoke();
+    }
+
+    protected internal override void OnCreate()
+    {
+        // The caption and the counts are wanted before the first frame, when the stored allowances load.
+        myButton = View.GetComponent<Button>();
+        myButton?.AddListener(ClickButton);
+        myButtonText = View.GetComponentInChildren<Label>();
+        UpdateButton();
+    }
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private void ClickButton()
+    {
+        if (freeRemaining >= 1)
+        {
+            freeRemaining--;
+            actionAfterAds?.Invoke();
+        }
+        else if (adsRemaining >= 1)
+        {
+            adsRemaining--;
+            if (rewardedAdsManager is not null)
+            {
+                rewardedAdsManager.lastClickedAdButtons = myButton;
+                rewardedAdsManager.ShowRewardedVideo();
+            }
+
+            IsAdLoaded = false;
+        }
+        else
+        {
+            logger.LogInformation("Greska: ne moze da se klikne");
+        }
+
+        UpdateButton();
+    }
+}

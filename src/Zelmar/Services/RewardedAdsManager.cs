@@ -1,0 +1,85 @@
+using Microsoft.Extensions.Logging;
+using Zelmar.GameFlow;
+using Zelmar.Platform;
+
+namespace Zelmar.Services;
+
+/// <summary>
+/// Drives the rewarded-ad service: initialises it, keeps one ad loaded, shows it when a button
+/// asks, and gives the game when the ad was watched to the end. The service calls back on its
+/// own threads; whatever touches the game goes through <see cref="MainThreadQueue"/>.
+/// </summary>
+public sealed class RewardedAdsManager : Component, IAdsInitializationListener, IAdsLoadListener, IAdsShowListener
+{
+    public string placementId = "play_practice";
+    public GameManager gameManager = null!;
+    public List<Button> allAdButtons = [];
+    public Button? lastClickedAdButtons;
+
+    private readonly IRewardedAdService service;
+    private readonly string gameId;
+    private readonly ILogger logger;
+
+    public RewardedAdsManager(IRewardedAdService service, string gameId, ILogger<RewardedAdsManager> logger)
+    {
+        this.service = service;
+        this.gameId = gameId;
+        this.logger = logger;
+    }
+
+    /// <summary>Reports the request and shows the ad.</summary>
+    public void ShowRewardedVideo()
+    {
+        gameManager.analyticsManager.SendCustomEvent("zelmarWatchAd", new EventParameters().Add("placementId", placementId));
+        service.Show(placementId, this);
+    }
+
+    public void OnInitializationComplete()
+    {
+        logger.LogInformation("OnInitializationComplete");
+        service.Load(placementId, this);
+    }
+
+    public void OnInitializationFailed(string error, string message)
+        => logger.LogInformation("OnInitializationFailed");
+
+    public void OnAdLoaded(string placementId) => MainThreadQueue.wkr?.AddJob(() =>
+    {
+        logger.LogInformation("OnAdLoaded");
+        foreach (var button in allAdButtons)
+        {
+            button.View.GetComponent<AdButton>()?.AdLoaded();
+        }
+    });
+
+    public void OnAdFailedToLoad(string placementId, string error, string message)
+        => logger.LogWarning("OnAdFailedToLoad: {Placement} {Error} {Message}", placementId, error, message);
+
+    public void OnShowFailure(string placementId, string error, string message)
+        => logger.LogWarning("The ad did not finish due to an error.");
+
+    public void OnShowStart(string placementId) => logger.LogWarning("OnShowStart");
+
+    public void OnShowClick(string placementId) => logger.LogWarning("OnShowClick");
+
+    public void OnShowComplete(string placementId, AdShowCompletion completion)
+    {
+        if (completion != AdShowCompletion.Completed)
+        {
+            return;
+        }
+
+        MainThreadQueue.wkr?.AddJob(() =>
+        {
+            logger.LogInformation("Rewarded ad completed; the reward is given.");
+            lastClickedAdButtons?.View.GetComponent<AdButton>()?.AdCompleted();
+            service.Load(placementId, this);
+        });
+    }
+
+    protected internal override void OnStart()
+    {
+        service.Initialize(gameId, testMode: false, this);
+        logger.LogInformation("RewardedAdsButton Start Method executed");
+    }
+}
