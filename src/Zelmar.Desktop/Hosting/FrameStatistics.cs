@@ -30,7 +30,12 @@ internal sealed class FrameStatistics
 
     public int IdleIterations { get; private set; }
 
+    /// <summary>From process start until the start-up cover has gone and the board takes input.</summary>
+    public double? FirstPlayableSeconds { get; private set; }
+
     public void FirstFrameShown() => FirstFrameSeconds ??= sinceStart.Elapsed.TotalSeconds;
+
+    public void PlayableFrameShown() => FirstPlayableSeconds ??= sinceStart.Elapsed.TotalSeconds;
 
     public void Frame(double gameMs, double presentMs, bool animated)
     {
@@ -61,6 +66,7 @@ internal sealed class FrameStatistics
         var report = new
         {
             firstFrameSeconds = FirstFrameSeconds,
+            firstPlayableSeconds = FirstPlayableSeconds,
             frames = gameMilliseconds.Count,
             gameMedianMs = Percentile(gameMilliseconds, 0.5),
             gameP99Ms = Percentile(gameMilliseconds, 0.99),

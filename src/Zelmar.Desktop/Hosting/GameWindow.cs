@@ -126,6 +126,11 @@ internal sealed class GameWindow
                     Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,
                     screen.Stage.IsAnimating);
                 statistics.FirstFrameShown();
+                if (!screen.GameManager.overlay.ActiveSelf)
+                {
+                    statistics.PlayableFrameShown();
+                }
+
                 needsDraw = false;
                 Pace(frameStart);
             }

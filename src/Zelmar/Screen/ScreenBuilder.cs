@@ -46,8 +46,9 @@ public static class ScreenBuilder
         var betaHeader = Widgets.Text(header, "BetaHeaderText", new Vector2(0f, HeaderY - 76f), new Vector2(700f, 40f), string.Empty, 30f, Palette.SubtleText);
         var statusTitle = Widgets.Text(header, "StatusTitle", new Vector2(0f, TitleY), new Vector2(560f, 70f), string.Empty, 42f, Palette.SubtleText, bold: true);
 
+        // The counter's number sits on its own disc, so showing the label's view shows both.
         var counterView = Widgets.Box("Counter", new Vector2(462f, TitleY), new Vector2(112f, 112f), Sprites.Disc, Palette.LetterGame);
-        var counterText = Widgets.Text(counterView, "CounterText", Vector2.Zero, new Vector2(112f, 112f), string.Empty, 50f, Color.White, bold: true);
+        var counterText = counterView.AddComponent(new Label { FontSize = 50f, Color = Color.White, Bold = true });
         counterView.SetActive(false);
         header.Add(counterView);
         var counterPointsView = new View("CounterPoints") { AnchorPosition = new Vector2(350f, TitleY), Size = new Vector2(110f, 70f) };
@@ -73,7 +74,7 @@ public static class ScreenBuilder
         var choice = ChoicePanel.Build(loggers);
         canvas.Add(choice.Panel);
 
-        var toastView = Widgets.Box("WrongGuessWordPopup", new Vector2(0f, 560f), new Vector2(940f, 110f), Sprites.Button, Palette.Toast);
+        var toastView = Widgets.Box("WrongGuessWordPopup", new Vector2(0f, TitleY), new Vector2(940f, 110f), Sprites.Button, Palette.Toast);
         var toastLabel = Widgets.Text(toastView, "Text", Vector2.Zero, new Vector2(900f, 110f), string.Empty, 40f, Color.White, bold: true);
         var toastPop = toastView.AddComponent(new FeedbackPlayer().Add(new PopInStep { From = 0.9f, Duration = 0.2 }));
         var toast = toastView.AddComponent(new Popup { textUI = toastLabel, openFeedbacks = toastPop });
@@ -102,7 +103,7 @@ public static class ScreenBuilder
         var overlay = Widgets.Box("Overlay", Vector2.Zero, CanvasSize, Sprites.Fill, Palette.Page, blocksInput: true);
         overlay.Add(Logo.Build(new Vector2(0f, 80f), 140f));
         Widgets.Text(overlay, "Tagline", new Vector2(0f, -70f), new Vector2(900f, 70f), "Погоди реч дана", 48f, Palette.SubtleText);
-        var overlayEffect = overlay.AddComponent(Effects.FadeOut(0.35));
+        var overlayEffect = overlay.AddComponent(Effects.FadeOut(0.25));
         canvas.Add(overlay);
 
         var storeReview = services.StoreReview ?? rating.Dialog;

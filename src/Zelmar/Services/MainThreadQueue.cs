@@ -44,6 +44,10 @@ public sealed class MainThreadQueue : Component
 
     protected internal override void OnCreate() => wkr = this;
 
+    // Started before the other components of the screen, so that an answer that is already in
+    // (the settings, read from a file) reaches them in the very first frame.
+    protected internal override void OnStart() => Drain();
+
     protected internal override void OnDestroy()
     {
         if (ReferenceEquals(wkr, this))
