@@ -19,6 +19,13 @@ public sealed partial class GameManager
         }
 
         logger.LogInformation("RemoteConfigs are fetched");
+        if (!Words.CanBePlayed)
+        {
+            // Without its word lists the game cannot be played: the cover stays and says why.
+            overlayMessage.Text = "Речи игре нису могле да се учитају.\nПоново инсталирај игру.";
+            yield break;
+        }
+
         HandleRemoteConfigs();
         overlayEffect?.Play();
         LoadPrefs();

@@ -36,6 +36,7 @@ public sealed partial class GameManager : Component
     // Panels, labels and effects of the screen layout.
     public View overlay = null!;
     public FeedbackPlayer? overlayEffect;
+    public Label overlayMessage = null!;
     public View mainPanel2 = null!;
     public Button playDailyGameButton = null!;
     public View classicGamePanel = null!;

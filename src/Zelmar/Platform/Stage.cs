@@ -20,8 +20,6 @@ public sealed class Stage
 
     public RoutineRunner Routines { get; } = new();
 
-    public int FrameCount { get; private set; }
-
     /// <summary>
     /// Whether something is moving: an effect ran in the last frame or was started since, so
     /// the next frame must be drawn.
@@ -38,7 +36,6 @@ public sealed class Stage
     public void Frame(double elapsedSeconds)
     {
         animating = false;
-        FrameCount++;
         StartPending();
         for (var i = 0; i < started.Count; i++)
         {

@@ -103,6 +103,7 @@ public static class ScreenBuilder
         var overlay = Widgets.Box("Overlay", Vector2.Zero, CanvasSize, Sprites.Fill, Palette.Page, blocksInput: true);
         overlay.Add(Logo.Build(new Vector2(0f, 80f), 140f));
         Widgets.Text(overlay, "Tagline", new Vector2(0f, -70f), new Vector2(900f, 70f), "Погоди реч дана", 48f, Palette.SubtleText);
+        var overlayMessage = Widgets.Text(overlay, "Message", new Vector2(0f, -260f), new Vector2(900f, 140f), string.Empty, 40f, Palette.WrongTileBorder, bold: true);
         var overlayEffect = overlay.AddComponent(Effects.FadeOut(0.25));
         canvas.Add(overlay);
 
@@ -119,6 +120,7 @@ public static class ScreenBuilder
             backspaceButtonTemplate = Templates.BackspaceKey(),
             overlay = overlay,
             overlayEffect = overlayEffect,
+            overlayMessage = overlayMessage,
             mainPanel2 = choice.Panel,
             playDailyGameButton = choice.DailyButton,
             classicGamePanel = choice.ClassicPanel,

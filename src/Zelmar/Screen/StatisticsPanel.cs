@@ -23,7 +23,7 @@ internal static class StatisticsPanel
         {
             var x = -336f + (168f * i);
             figures[i] = Widgets.Text(card, $"Figure{i}", new Vector2(x, 290f), new Vector2(160f, 100f), "0", 78f, Palette.Ink, bold: true);
-            Widgets.Text(card, $"Caption{i}", new Vector2(x, 196f), new Vector2(160f, 80f), Captions[i], 26f, Palette.SubtleText);
+            Widgets.Text(card, $"Caption{i}", new Vector2(x, 196f), new Vector2(160f, 80f), Captions[i], 28f, Palette.SubtleText);
         }
 
         Widgets.Text(card, "DistributionTitle", new Vector2(0f, 90f), new Vector2(840f, 56f), "Победа из покушаја", 40f, Palette.Ink, bold: true);

@@ -45,6 +45,9 @@ public sealed partial class WordManager : Singleton<WordManager>
     /// <summary>Whether both lists are loaded, so that answers can be drawn and guesses tested.</summary>
     public bool IsLoaded => words is not null && answers is not null;
 
+    /// <summary>Whether a game can be played: both lists are loaded and there is an answer to draw.</summary>
+    public bool CanBePlayed => IsLoaded && upperAnswers.Any(static a => a.Length > 0);
+
     internal IReadOnlyList<string>? Words => words;
 
     internal IReadOnlyList<string>? Answers => answers;
