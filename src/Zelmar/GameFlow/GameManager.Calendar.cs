@@ -79,7 +79,7 @@ public sealed partial class GameManager
             {
                 label.Text = "Следећа дневна игра за " + string.Create(
                     CultureInfo.InvariantCulture,
-                    $"{(int)remaining.TotalHours:00}:{remaining.Minutes:00}:{remaining.Seconds:00}");
+                    $"{remaining.Hours:00}:{remaining.Minutes:00}:{remaining.Seconds:00}");
                 playDailyGameButton.Interactable = false;
             }
             else

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelmar.Guessing;
 using Zelmar.Platform;
+using Zelmar.Presentation;
 
 namespace Zelmar.Screen;
 
@@ -45,6 +46,7 @@ internal static class Templates
     {
         var points = new View("point") { Size = new Vector2(160f, TileSize.Y) };
         points.AddComponent(new Label { FontSize = 64f, Bold = true, Color = Constants.green });
+        points.AddComponent(new PointsText());
         return points;
     });
 
