@@ -87,6 +87,7 @@ internal sealed class GameWindow
         var started = Stopwatch.StartNew();
         var idleWindowStarted = false;
         var needsDraw = true;
+        var minimized = false;
         while (!Raylib.WindowShouldClose())
         {
             if (options.ExitAfterSeconds is { } limit && started.Elapsed.TotalSeconds >= limit)
@@ -103,6 +104,19 @@ internal sealed class GameWindow
             var transform = CanvasTransform.Fit(Canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             needsDraw |= ReadInput(screen, transform, adOverlay) | Raylib.IsWindowResized() | adOverlay.IsShowing;
             reminders.Tick(clock.GetLocalNow().DateTime);
+            if (Raylib.IsWindowMinimized() != minimized)
+            {
+                minimized = !minimized;
+                if (minimized)
+                {
+                    screen.GameManager.OnPause();
+                }
+                else
+                {
+                    screen.GameManager.OnResume();
+                }
+            }
+
             if (needsDraw || screen.SecondsUntilNextFrameIsNeeded() <= FrameSeconds / 2)
             {
                 var frameStart = Stopwatch.GetTimestamp();
