@@ -37,9 +37,14 @@ internal static class Program
         };
         var frameStats = new Option<FileInfo?>("--frame-stats") { Description = "Write frame statistics as JSON to this file on exit." };
         var exitAfter = new Option<double?>("--exit-after") { Description = "Close the game after this many seconds." };
+        var idleFrom = new Option<double>("--idle-from")
+        {
+            Description = "Seconds after start from which the frame statistics measure idle processor use.",
+            DefaultValueFactory = _ => 2.0,
+        };
         var root = new RootCommand("Зелмар: guess the Serbian word of the day.")
         {
-            dataDir, settingsUrl, now, width, height, houseAds, frameStats, exitAfter,
+            dataDir, settingsUrl, now, width, height, houseAds, frameStats, exitAfter, idleFrom,
         };
         root.SetAction(parsed => GameProgram.Run(
             new DesktopOptions
@@ -52,6 +57,7 @@ internal static class Program
                 AdFailure = parsed.GetValue(houseAds),
                 FrameStatistics = parsed.GetValue(frameStats),
                 ExitAfterSeconds = parsed.GetValue(exitAfter),
+                IdleFromSeconds = parsed.GetValue(idleFrom),
             },
             sinceStart));
         return root.Parse(args).Invoke();

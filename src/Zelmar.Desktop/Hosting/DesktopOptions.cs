@@ -21,6 +21,9 @@ internal sealed record DesktopOptions
     /// <summary>Where to write the frame statistics when the game ends; null for none.</summary>
     public FileInfo? FrameStatistics { get; init; }
 
+    /// <summary>When the frame statistics start measuring idle processor use, in seconds after start.</summary>
+    public double IdleFromSeconds { get; init; } = 2.0;
+
     /// <summary>Closes the game after this many seconds; for measurements and window tests.</summary>
     public double? ExitAfterSeconds { get; init; }
 

@@ -21,8 +21,6 @@ internal sealed class GameWindow
     private const double FrameSeconds = 1.0 / 60.0;
     private const double IdlePollSeconds = 1.0 / 60.0;
 
-    // Measuring idle use starts once the start-up cover has faded and the screen has settled.
-    private const double IdleWindowStartSeconds = 2.0;
 
     private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
     private static readonly Color Bars = Color.FromBytes(244, 245, 249, 255);
@@ -86,8 +84,9 @@ internal sealed class GameWindow
     {
         var started = Stopwatch.StartNew();
         var idleWindowStarted = false;
-        var needsDraw = true;
+        var forceDraw = true;
         var minimized = false;
+        var wasFocused = false;
         while (!Raylib.WindowShouldClose())
         {
             if (options.ExitAfterSeconds is { } limit && started.Elapsed.TotalSeconds >= limit)
@@ -95,14 +94,19 @@ internal sealed class GameWindow
                 break;
             }
 
-            if (!idleWindowStarted && started.Elapsed.TotalSeconds >= IdleWindowStartSeconds)
+            if (!idleWindowStarted && started.Elapsed.TotalSeconds >= options.IdleFromSeconds)
             {
                 idleWindowStarted = true;
                 statistics.StartIdleWindow();
             }
 
             var transform = CanvasTransform.Fit(Canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            needsDraw |= ReadInput(screen, transform, adOverlay) | Raylib.IsWindowResized() | adOverlay.IsShowing;
+
+            // A resized or newly focused window may have lost its picture: draw it again.
+            var focused = Raylib.IsWindowFocused();
+            forceDraw |= Raylib.IsWindowResized() | (focused != wasFocused) | adOverlay.IsShowing;
+            wasFocused = focused;
+            var input = ReadInput(screen, transform, adOverlay);
             reminders.Tick(clock.GetLocalNow().DateTime);
             if (Raylib.IsWindowMinimized() != minimized)
             {
@@ -117,7 +121,7 @@ internal sealed class GameWindow
                 }
             }
 
-            if (needsDraw || screen.SecondsUntilNextFrameIsNeeded() <= FrameSeconds / 2)
+            if (input || forceDraw || screen.SecondsUntilNextFrameIsNeeded() <= FrameSeconds / 2)
             {
                 var frameStart = Stopwatch.GetTimestamp();
 
@@ -125,6 +129,16 @@ internal sealed class GameWindow
                 // effect a press starts runs from its beginning even after a long idle spell.
                 screen.Frame();
                 DeliverInput(screen);
+
+                // A frame whose routines changed nothing that is drawn is not drawn: under a
+                // software renderer a full picture costs far more than the game's own work.
+                if (!forceDraw && !screen.Stage.NeedsRedraw)
+                {
+                    Raylib.PollInputEvents();
+                    Pace(frameStart);
+                    continue;
+                }
+
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(SpritePainter.ToRaylib(Bars));
                 renderer.Draw(screen.Stage.Root, transform);
@@ -135,6 +149,7 @@ internal sealed class GameWindow
 
                 var drawn = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                screen.Stage.Drawn();
                 statistics.Frame(
                     Stopwatch.GetElapsedTime(frameStart, drawn).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,
@@ -145,7 +160,7 @@ internal sealed class GameWindow
                     statistics.PlayableFrameShown();
                 }
 
-                needsDraw = false;
+                forceDraw = false;
                 Pace(frameStart);
             }
             else

@@ -5,7 +5,7 @@ public sealed class Button : Component
 {
     private Action? onClick;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => Set(ref field, value); } = true;
 
     /// <summary>Whether the renderer draws the button faded while it cannot be pressed.</summary>
     public bool FadeWhenNotInteractable { get; init; }

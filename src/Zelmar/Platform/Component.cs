@@ -15,6 +15,19 @@ public abstract class Component
     protected RoutineRunner Routines => View.Stage?.Routines
         ?? throw new InvalidOperationException($"{GetType().Name} on {View.Name} is not on a screen.");
 
+    /// <summary>Sets a field that changes what is drawn, and tells the screen when it did.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            if (View?.Stage is { } stage && View.ActiveInHierarchy)
+            {
+                stage.MarkDirty();
+            }
+        }
+    }
+
     protected internal virtual void OnCreate()
     {
     }

@@ -10,16 +10,16 @@ public enum TextAlign
 /// <summary>A text on a view. A disabled label is not drawn.</summary>
 public sealed class Label : Component
 {
-    public string Text { get; set; } = string.Empty;
+    public string Text { get; set => Set(ref field, value); } = string.Empty;
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get; set => Set(ref field, value); } = Color.White;
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled { get; set => Set(ref field, value); } = true;
 
     /// <summary>Height of the text in the view's units.</summary>
-    public float FontSize { get; set; } = 48f;
+    public float FontSize { get; set => Set(ref field, value); } = 48f;
 
-    public bool Bold { get; set; }
+    public bool Bold { get; set => Set(ref field, value); }
 
-    public TextAlign Align { get; set; } = TextAlign.Center;
+    public TextAlign Align { get; set => Set(ref field, value); } = TextAlign.Center;
 }

@@ -11,5 +11,6 @@ public sealed class Spinner : Component
     {
         Angle = (Angle + (DegreesPerSecond * (float)elapsedSeconds)) % 360f;
         View.Stage?.MarkAnimating();
+        View.Stage?.MarkDirty();
     }
 }

@@ -8,6 +8,7 @@ public sealed class Stage
     private readonly List<Component> pending = [];
     private readonly List<Component> started = [];
     private bool animating;
+    private bool dirty = true;
 
     public Stage(View root)
     {
@@ -28,6 +29,18 @@ public sealed class Stage
 
     /// <summary>Called by an effect that changes what is drawn.</summary>
     public void MarkAnimating() => animating = true;
+
+    /// <summary>
+    /// Whether what is drawn may have changed since the screen was last drawn: something moves,
+    /// or a view, a text, a colour or a picture changed.
+    /// </summary>
+    public bool NeedsRedraw => dirty || animating;
+
+    /// <summary>Called by whatever changed something that is drawn.</summary>
+    public void MarkDirty() => dirty = true;
+
+    /// <summary>The host has drawn the screen as it stands now.</summary>
+    public void Drawn() => dirty = false;
 
     /// <summary>
     /// One frame: components whose view became active start, active components update, then

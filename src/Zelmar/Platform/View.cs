@@ -18,7 +18,18 @@ public sealed class View
 
     public string Name { get; set; }
 
-    public bool ActiveSelf { get; private set; } = true;
+    public bool ActiveSelf
+    {
+        get;
+        private set
+        {
+            if (field != value)
+            {
+                field = value;
+                Stage?.MarkDirty();
+            }
+        }
+    } = true;
 
     public View? Parent { get; private set; }
 
@@ -29,21 +40,21 @@ public sealed class View
     /// <summary>The screen this view belongs to, once it is part of one.</summary>
     public Stage? Stage { get; private set; }
 
-    public Vector2 AnchorPosition { get; set; }
+    public Vector2 AnchorPosition { get; set => Set(ref field, value); }
 
-    public Vector2 Size { get; set; }
+    public Vector2 Size { get; set => Set(ref field, value); }
 
     /// <summary>Layout scale applied to this view and everything below it.</summary>
-    public float Scale { get; set; } = 1f;
+    public float Scale { get; set => Set(ref field, value); } = 1f;
 
     /// <summary>Transient draw state that effects write: an offset in this view's units.</summary>
-    public Vector2 EffectOffset { get; set; }
+    public Vector2 EffectOffset { get; set => Set(ref field, value); }
 
     /// <summary>Transient draw state that effects write: a scale on each axis around the centre.</summary>
-    public Vector2 EffectScale { get; set; } = Vector2.One;
+    public Vector2 EffectScale { get; set => Set(ref field, value); } = Vector2.One;
 
     /// <summary>Transient draw state that effects write: opacity of the view and its children.</summary>
-    public float EffectAlpha { get; set; } = 1f;
+    public float EffectAlpha { get; set => Set(ref field, value); } = 1f;
 
     public bool ActiveInHierarchy => ActiveSelf && (Parent?.ActiveInHierarchy ?? true);
 
@@ -52,6 +63,7 @@ public sealed class View
     public void Add(View child)
     {
         ArgumentNullException.ThrowIfNull(child);
+        Stage?.MarkDirty();
         child.Parent?.children.Remove(child);
         child.Parent = this;
         children.Add(child);
@@ -132,12 +144,26 @@ public sealed class View
     /// <summary>Removes the view from its parent and destroys its components.</summary>
     public void Destroy()
     {
+        Stage?.MarkDirty();
         Parent?.children.Remove(this);
         Parent = null;
         DestroyComponents();
     }
 
     public override string ToString() => Name;
+
+    // A change to a view that is not shown changes nothing on the screen.
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            if (Stage is not null && ActiveInHierarchy)
+            {
+                Stage.MarkDirty();
+            }
+        }
+    }
 
     internal void Attach(Stage stage)
     {

@@ -33,7 +33,7 @@ public static class ScreenBuilder
         servicesView.AddComponent(new MainThreadQueue());
         canvas.Add(servicesView);
 
-        canvas.Add(Widgets.Box("Background", Vector2.Zero, CanvasSize, Sprites.Fill, Palette.Page));
+        // The page colour itself is the window's clear colour, so the canvas needs no background of its own.
         var practiceBackground = Widgets.Box("PracticeBackground", Vector2.Zero, CanvasSize, Sprites.Fill, Constants.background_practice);
         practiceBackground.SetActive(false);
         canvas.Add(practiceBackground);

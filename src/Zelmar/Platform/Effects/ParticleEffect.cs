@@ -106,5 +106,6 @@ public sealed class ParticleEffect : Component
 
         IsPlaying = alive;
         View.Stage?.MarkAnimating();
+        View.Stage?.MarkDirty();
     }
 }

@@ -1,0 +1,93 @@
+using Raylib_cs;
+using Xunit;
+using Zelmar.Desktop.Input;
+
+namespace Zelmar.Desktop.Tests.Input;
+
+public class KeyboardReaderTests
+{
+    private const string Alphabet = "АБВГДЂЕЖЗИЈКЛЉМНЊОПРСТЋУФХЦЧЏШ";
+
+    private static List<KeyPress> Translate(string typed, params KeyboardKey[] pressed)
+    {
+        var result = new List<KeyPress>();
+        KeyboardReader.Translate(typed.ToCharArray(), pressed, result);
+        return result;
+    }
+
+    private static KeyPress Letter(char c) => new(KeyPressKind.Letter, c);
+
+    [Theory]
+    [InlineData('љ', 'Љ')]
+    [InlineData('ђ', 'Ђ')]
+    [InlineData('ж', 'Ж')]
+    [InlineData('џ', 'Џ')]
+    [InlineData('а', 'А')]
+    [InlineData('Ш', 'Ш')]
+    public void A_Cyrillic_layout_types_its_letter_in_upper_case(char typed, char letter)
+        => Assert.Equal([Letter(letter)], Translate(typed.ToString()));
+
+    [Theory]
+    [InlineData(KeyboardKey.Q, "q", 'Љ')]
+    [InlineData(KeyboardKey.Y, "y", 'З')]
+    [InlineData(KeyboardKey.LeftBracket, "[", 'Ш')]
+    [InlineData(KeyboardKey.RightBracket, "]", 'Ђ')]
+    [InlineData(KeyboardKey.Semicolon, ";", 'Ч')]
+    [InlineData(KeyboardKey.Apostrophe, "'", 'Ћ')]
+    [InlineData(KeyboardKey.Backslash, "\\", 'Ж')]
+    [InlineData(KeyboardKey.X, "x", 'Џ')]
+    [InlineData(KeyboardKey.M, "m", 'М')]
+    [InlineData(KeyboardKey.A, "A", 'А')]
+    public void A_Latin_layout_types_the_letter_at_the_keys_place(KeyboardKey key, string latin, char letter)
+    {
+        // The layout's own character comes with the key; it must not become a second letter.
+        Assert.Equal([Letter(letter)], Translate(latin, key));
+        Assert.Equal([Letter(letter)], Translate(string.Empty, key));
+    }
+
+    [Theory]
+    [InlineData("р", KeyboardKey.R, 'Р')]
+    [InlineData("ш", KeyboardKey.LeftBracket, 'Ш')]
+    [InlineData("е", KeyboardKey.Y, 'Е')]
+    public void A_press_that_brings_a_Cyrillic_character_and_a_key_types_one_letter_the_character(string typed, KeyboardKey key, char letter)
+        => Assert.Equal([Letter(letter)], Translate(typed, key));
+
+    [Theory]
+    [InlineData(KeyboardKey.Enter, "Enter")]
+    [InlineData(KeyboardKey.KpEnter, "Enter")]
+    [InlineData(KeyboardKey.Backspace, "Backspace")]
+    [InlineData(KeyboardKey.Escape, "Escape")]
+    public void Enter_Backspace_and_Escape_are_presses_of_their_own(KeyboardKey key, string kind)
+        => Assert.Equal([new KeyPress(Enum.Parse<KeyPressKind>(kind))], Translate(string.Empty, key));
+
+    [Fact]
+    public void Enter_still_works_while_a_Cyrillic_layout_types()
+        => Assert.Equal([Letter('Р'), new KeyPress(KeyPressKind.Enter)], Translate("р", KeyboardKey.R, KeyboardKey.Enter));
+
+    [Theory]
+    [InlineData("z", KeyboardKey.Z)]
+    [InlineData("1", KeyboardKey.One)]
+    [InlineData("0", KeyboardKey.Zero)]
+    [InlineData("", KeyboardKey.Space)]
+    [InlineData("", KeyboardKey.Tab)]
+    [InlineData("", KeyboardKey.LeftShift)]
+    public void Keys_without_a_letter_type_nothing(string typed, KeyboardKey key)
+        => Assert.Empty(Translate(typed, key));
+
+    [Fact]
+    public void Every_letter_of_the_alphabet_sits_on_exactly_one_key()
+    {
+        var typedBy = new Dictionary<char, List<KeyboardKey>>();
+        foreach (var key in Enum.GetValues<KeyboardKey>())
+        {
+            foreach (var press in Translate(string.Empty, key).Where(p => p.Kind == KeyPressKind.Letter))
+            {
+                typedBy.TryAdd(press.Letter, []);
+                typedBy[press.Letter].Add(key);
+            }
+        }
+
+        Assert.Equal(Alphabet.Order(), typedBy.Keys.Order());
+        Assert.All(typedBy, pair => Assert.Single(pair.Value));
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Time.Testing;
+using Zelmar.Desktop.Services;
+using Zelmar.GameFlow;
+using Zelmar.Platform;
+using Zelmar.Presentation;
+using Zelmar.Screen;
+
+namespace Zelmar.Desktop.Tests.Window;
+
+/// <summary>A rectangle of the canvas: its centre and size in canvas units.</summary>
+internal readonly record struct CanvasBox(Vector2 Center, Vector2 Size);
+
+/// <summary>
+/// The very screen the program builds, made here with no window and played through a first
+/// start on a stepped clock: where the tiles and keys stand, and what a player has to close
+/// before the keyboard can be reached. The window tests follow the layout wherever it moves.
+/// </summary>
+internal sealed class ScreenLayout
+{
+    private const int FramesPerSecond = 60;
+    private const int MaxStartUpSeconds = 20;
+    private const int MaxPanels = 5;
+
+    private readonly GameManager game;
+
+    private ScreenLayout(GameManager game, IReadOnlyList<Vector2> closeClicks)
+    {
+        this.game = game;
+        CloseClicks = closeClicks;
+    }
+
+    /// <summary>Where a player clicks, in order, to close the panels that a first start puts over the keyboard.</summary>
+    public IReadOnlyList<Vector2> CloseClicks { get; }
+
+    public static ScreenLayout AfterFirstStart(char firstKey)
+    {
+        // The day and the zone of the window's own clock, so the same daily game comes up.
+        var clock = new FakeTimeProvider(DateTimeOffset.Now);
+        clock.SetLocalTimeZone(TimeZoneInfo.Local);
+        var host = new QuietHost(ShippedSettings.Load());
+        var screen = ScreenBuilder.Build(new GameServices
+        {
+            Resources = EmbeddedResources.Game,
+            LoggerFactory = NullLoggerFactory.Instance,
+            Time = clock,
+            Preferences = host,
+            RemoteSettings = host,
+            Analytics = host,
+            UrlOpener = host,
+            Notifications = host,
+            Ads = host,
+            Clipboard = host,
+            Window = host,
+            Build = DesktopBuildSettings.Current,
+        });
+        void Run(double seconds)
+        {
+            for (var i = 0; i < seconds * FramesPerSecond; i++)
+            {
+                clock.Advance(TimeSpan.FromSeconds(1.0 / FramesPerSecond));
+                screen.Frame();
+            }
+        }
+
+        Run(1.0 / FramesPerSecond);
+        var game = screen.GameManager;
+        for (var waited = 0; game.overlay.ActiveInHierarchy; waited++)
+        {
+            if (waited >= MaxStartUpSeconds * FramesPerSecond)
+            {
+                throw new InvalidOperationException($"The screen built without a window still showed its start-up cover after {MaxStartUpSeconds} s.");
+            }
+
+            Run(1.0 / FramesPerSecond);
+        }
+
+        Run(1.0);
+        var key = game.keyboardButtons[firstKey].View;
+        var closeClicks = new List<Vector2>();
+        while (ViewGeometry.HitTest(screen.Stage.Root, Center(key)) != key.GetComponent<Button>())
+        {
+            var close = TopmostOpenPopup(screen.Stage.Root)?.closeButton?.View;
+            if (close is null || closeClicks.Count == MaxPanels)
+            {
+                throw new InvalidOperationException($"After a first start something covers the key {firstKey} that no close button takes away.");
+            }
+
+            closeClicks.Add(Center(close));
+            screen.ClickAt(Center(close));
+            Run(1.0);
+        }
+
+        return new ScreenLayout(game, closeClicks);
+    }
+
+    public CanvasBox Tile(int row, int column) => BoxOf(game.board[row, column]);
+
+    public CanvasBox Key(char letter) => BoxOf(game.keyboardButtons[letter].View);
+
+    private static Vector2 Center(View view) => ViewGeometry.Place(view, withEffects: false).Center;
+
+    private static CanvasBox BoxOf(View view)
+    {
+        var placement = ViewGeometry.Place(view, withEffects: false);
+        return new CanvasBox(placement.Center, view.Size * placement.Scale);
+    }
+
+    /// <summary>The shown panel drawn last, which lies over the others.</summary>
+    private static Popup? TopmostOpenPopup(View view)
+    {
+        if (!view.ActiveSelf)
+        {
+            return null;
+        }
+
+        for (var i = view.Children.Count - 1; i >= 0; i--)
+        {
+            if (TopmostOpenPopup(view.Children[i]) is { } inside)
+            {
+                return inside;
+            }
+        }
+
+        return view.GetComponent<Popup>() is { closeButton.View.ActiveInHierarchy: true } popup ? popup : null;
+    }
+}

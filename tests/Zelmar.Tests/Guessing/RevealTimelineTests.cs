@@ -1,0 +1,251 @@
+using Xunit;
+using Zelmar.GameFlow;
+using Zelmar.Guessing;
+using Zelmar.Tests.Harness;
+
+namespace Zelmar.Tests.Guessing;
+
+public sealed class RevealTimelineTests
+{
+    private const double HalfFrame = 0.5 / GameHarness.FramesPerSecond;
+
+    private static GameHarness Daily(string answer = "ПУДЕР", bool startWithDaily = true) => new(new HarnessOptions
+    {
+        DailyAnswer = answer,
+        Settings = SettingsValues.Shipped().Set("startWithDaily", startWithDaily),
+    });
+
+    /// <summary>
+    /// Presses Enter on the typed row and steps frames for the given time, noting the second
+    /// (from the press) at which each probe first holds.
+    /// </summary>
+    private static Dictionary<string, double> Timeline(GameHarness game, double seconds, IReadOnlyDictionary<string, Func<bool>> probes)
+    {
+        var seen = new Dictionary<string, double>(StringComparer.Ordinal);
+        void Look(double at)
+        {
+            foreach (var (name, probe) in probes)
+            {
+                if (!seen.ContainsKey(name) && probe())
+                {
+                    seen[name] = at;
+                }
+            }
+        }
+
+        Assert.True(game.Screen.TypeEnter());
+        Look(0);
+        var frames = (int)Math.Round(seconds * GameHarness.FramesPerSecond);
+        for (var frame = 1; frame <= frames; frame++)
+        {
+            game.Frame();
+            Look((double)frame / GameHarness.FramesPerSecond);
+        }
+
+        return seen;
+    }
+
+    private static Dictionary<string, Func<bool>> TileProbes(GameHarness game, int row)
+    {
+        var probes = new Dictionary<string, Func<bool>>(StringComparer.Ordinal);
+        for (var col = 0; col < GameManager.WORD_LENGTH; col++)
+        {
+            var cell = game.TileCell(row, col);
+            probes[$"tile {col}"] = () => cell.revielFeedbacks!.PlayCount > 0;
+            probes[$"jump {col}"] = () => cell.winFeedbacks!.PlayCount > 0;
+        }
+
+        probes["cursor"] = () => game.GameManager.currentRow == row + 1;
+        return probes;
+    }
+
+    private static void AssertAt(Dictionary<string, double> seen, string name, double seconds)
+    {
+        Assert.True(seen.TryGetValue(name, out var at), $"{name} never happened");
+        Assert.True(Math.Abs(at - seconds) < HalfFrame, $"{name} at {at:0.###} s, expected {seconds} s");
+    }
+
+    [Fact]
+    public void A_solved_row_turns_tile_by_tile_then_paints_the_keys_jumps_throws_confetti_and_is_won()
+    {
+        using var game = Daily();
+        game.Type("ПУДЕР");
+        var probes = TileProbes(game, 0);
+        probes["keys"] = () => game.Key('П').GetStatus() == Status.Green;
+        probes["confetti"] = () => game.GameManager.confetti!.PlayCount > 0;
+        probes["Won"] = () => game.State == GameState.Won;
+        probes["end panel"] = () => game.IsShown("EndGamePopup");
+        probes["guess event"] = () => game.Analytics.Named("zelmarGuess").Count > 0;
+
+        var seen = Timeline(game, 5, probes);
+
+        for (var col = 0; col < 5; col++)
+        {
+            AssertAt(seen, $"tile {col}", 0.5 * col);
+            AssertAt(seen, $"jump {col}", 2.5 + (0.25 * col));
+        }
+
+        AssertAt(seen, "keys", 2.5);
+        AssertAt(seen, "confetti", 3.75);
+        foreach (var outcome in (string[])["Won", "end panel", "cursor", "guess event"])
+        {
+            AssertAt(seen, outcome, 4.25);
+        }
+    }
+
+    [Fact]
+    public void A_row_that_does_not_solve_moves_the_cursor_with_the_keys_and_neither_jumps_nor_throws_confetti()
+    {
+        using var game = Daily();
+        game.Type("АКОРД");
+        var probes = TileProbes(game, 0);
+        probes["keys"] = () => game.Key('Д').GetStatus() == Status.Yellow;
+        probes["guess event"] = () => game.Analytics.Named("zelmarGuess").Count > 0;
+
+        var seen = Timeline(game, 4, probes);
+
+        for (var col = 0; col < 5; col++)
+        {
+            AssertAt(seen, $"tile {col}", 0.5 * col);
+            Assert.False(seen.ContainsKey($"jump {col}"));
+        }
+
+        AssertAt(seen, "keys", 2.5);
+        AssertAt(seen, "cursor", 2.5);
+        AssertAt(seen, "guess event", 2.5);
+        Assert.Equal(0, game.GameManager.confetti!.PlayCount);
+        Assert.Equal(GameState.Playing, game.State);
+        Assert.Equal(
+            [new("zelmarTryNumber", 1), new("zelmarGuessWord", "АКОРД"), new("zelmarCorrectWord", "ПУДЕР"), new("zelmarIsValidWord", true),
+                new("zelmarColorsOutput", "___OO"), new KeyValuePair<string, object>("zelmarTrySuccessful", false)],
+            Assert.Single(game.Analytics.Named("zelmarGuess")).Parameters);
+    }
+
+    [Fact]
+    public void A_letter_game_word_turns_a_tile_every_twentieth_of_a_second_and_is_scored_at_once()
+    {
+        using var game = Daily(startWithDaily: false);
+        Assert.True(game.Click("SpecialGamePanel/AdButton"));
+        Assert.Equal(GameState.PlayingCreateWordsWithLetters, game.State);
+        var word = game.WordManager.WordsThatCouldBeCreatedWithLetters(game.GameManager.createWordsWithLetters)[0];
+        Assert.True(game.Type(word));
+        var probes = TileProbes(game, 0);
+        probes["points"] = () => game.GameManager.pointsRow[0].GetComponentInChildren<Zelmar.Platform.Label>()!.Text == "+2";
+
+        var seen = Timeline(game, 1, probes);
+
+        for (var col = 0; col < 5; col++)
+        {
+            AssertAt(seen, $"tile {col}", 0.05 * col);
+        }
+
+        AssertAt(seen, "points", 0);
+        AssertAt(seen, "cursor", 0.25);
+        Assert.All(game.RowStatuses(0), static s => Assert.Equal(Status.Green, s));
+        Assert.All(game.GameManager.keyboardButtons.Values, static key => Assert.Equal(Status.None, key.GetStatus()));
+        var guess = Assert.Single(game.Analytics.Named("zelmarGuess"));
+        Assert.Equal(("GUESS", "XXXXX", false), (guess["zelmarCorrectWord"], guess["zelmarColorsOutput"], guess["zelmarTrySuccessful"]));
+    }
+
+    [Fact]
+    public void While_a_row_is_revealed_letters_backspace_and_a_second_enter_change_nothing()
+    {
+        using var game = Daily();
+        game.Type("АКОРД");
+        game.Enter();
+        game.Advance(1);
+
+        game.Enter();
+        game.Backspace();
+        game.Type("СЛ");
+        game.PressKeyOnScreen('А');
+
+        Assert.Equal("АКОРД", game.RowWord(0));
+        Assert.Equal(string.Empty, game.RowWord(1));
+        Assert.Equal((0, 5), (game.GameManager.currentRow, game.GameManager.currentCol));
+        Assert.False(game.ToastShown);
+
+        game.Advance(3);
+
+        Assert.Single(game.Analytics.Named("zelmarGuess"));
+        Assert.Equal((1, 0), (game.GameManager.currentRow, game.GameManager.currentCol));
+        Assert.Equal(1, game.TileCell(0, 0).revielFeedbacks!.PlayCount);
+
+        // Once the cursor has moved, the next row takes letters again.
+        game.Type("СЛ");
+        Assert.Equal("СЛ", game.RowWord(1));
+        Assert.Equal("АКОРД", game.RowWord(0));
+    }
+
+    [Fact]
+    public void A_word_not_in_the_dictionary_is_marked_and_shaken_with_a_toast_and_no_guess_is_reported()
+    {
+        using var game = Daily();
+        game.Type("ПРУДЕ");
+        game.Analytics.Clear();
+
+        game.Enter();
+
+        Assert.All(game.RowStatuses(0), static s => Assert.Equal(Status.Wrong, s));
+        for (var col = 0; col < 5; col++)
+        {
+            Assert.Equal("image_down_wrong", game.TileImage(0, col).Sprite?.Name);
+            Assert.Equal(Constants.neutral, game.TileImage(0, col).Color);
+            Assert.True(game.TileCell(0, col).shakeFeedbacks!.PlayCount > 0);
+            Assert.Equal(0, game.TileCell(0, col).revielFeedbacks!.PlayCount);
+        }
+
+        Assert.True(game.ToastShown);
+        Assert.Equal("Реч ПРУДЕ не постоји у бази!", game.ToastText);
+        var opened = Assert.Single(game.Analytics.Events);
+        Assert.Equal("zelmarOpenPopup", opened.Name);
+        Assert.Equal(["zelmarPopupName"], opened.ParameterNames);
+        Assert.Equal("WrongGuessWordPopup", opened["zelmarPopupName"]);
+        Assert.Equal((0, 5), (game.GameManager.currentRow, game.GameManager.currentCol));
+
+        game.Advance(1);
+
+        Assert.False(game.ToastShown);
+        game.Advance(5);
+        Assert.Empty(game.Analytics.Named("zelmarGuess"));
+        Assert.Equal(GameState.Playing, game.State);
+
+        // Backspace clears the marking and takes the letter back; the corrected row is played as usual.
+        game.Backspace();
+        Assert.All(game.RowStatuses(0), static s => Assert.Equal(Status.None, s));
+        Assert.Equal("ПРУД", game.RowWord(0));
+        game.Backspace();
+        game.Backspace();
+        game.Backspace();
+        Assert.True(game.Play("УДЕР"));
+        Assert.Equal("ПУДЕР", Assert.Single(game.Analytics.Named("zelmarGuess"))["zelmarGuessWord"]);
+    }
+
+    [Fact]
+    public void Enter_on_a_short_row_only_shows_the_length_toast_for_a_second()
+    {
+        using var game = Daily();
+        game.Type("ПУДЕ");
+        var before = game.Analytics.Events.Count;
+
+        Assert.True(game.Screen.TypeEnter());
+
+        Assert.True(game.ToastShown);
+        Assert.Equal("Реч мора имати пет (5) слова", game.ToastText);
+        Assert.Equal(before, game.Analytics.Events.Count);
+        Assert.Equal("ПУДЕ", game.RowWord(0));
+        Assert.All(game.RowStatuses(0), static s => Assert.Equal(Status.None, s));
+        Assert.Equal((0, 4), (game.GameManager.currentRow, game.GameManager.currentCol));
+
+        game.Advance(1 - (1.0 / GameHarness.FramesPerSecond));
+        Assert.True(game.ToastShown);
+        Assert.Equal(before, game.Analytics.Events.Count);
+        game.Frame();
+        Assert.False(game.ToastShown);
+
+        // The toast reports its own closing; nothing else was sent.
+        var closed = Assert.Single(game.Analytics.Events.Skip(before));
+        Assert.Equal(("zelmarClosePopup", "WrongGuessWordPopup"), (closed.Name, closed["zelmarPopupName"]));
+        Assert.Empty(game.Analytics.Named("zelmarGuess"));
+    }
+}

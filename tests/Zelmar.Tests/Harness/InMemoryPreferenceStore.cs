@@ -1,0 +1,76 @@
+using Zelmar.Platform;
+
+namespace Zelmar.Tests.Harness;
+
+/// <summary>
+/// The preferences store in memory. Writes land at once, but only committed values survive a
+/// restart of the game (<see cref="Reopen"/>), as on a device.
+/// </summary>
+public sealed class InMemoryPreferenceStore : IPreferenceStore
+{
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private Dictionary<string, object> committed = new(StringComparer.Ordinal);
+
+    /// <summary>Where writes and commits are also recorded, in order with the analytics events.</summary>
+    public Journal? Journal { get; set; }
+
+    public int Commits { get; private set; }
+
+    /// <summary>Every key written since the store was made or the writes were last forgotten, in order.</summary>
+    public List<string> Writes { get; } = [];
+
+    /// <summary>The keys that a restart would find.</summary>
+    public IReadOnlyCollection<string> CommittedKeys => committed.Keys;
+
+    /// <summary>Puts a value in the store as an earlier run of the game would have left it.</summary>
+    public InMemoryPreferenceStore Seed(string key, string value) => SeedValue(key, value);
+
+    /// <inheritdoc cref="Seed(string, string)"/>
+    public InMemoryPreferenceStore Seed(string key, int value) => SeedValue(key, value);
+
+    public string GetString(string key, string defaultValue)
+        => values.TryGetValue(key, out var value) && value is string text ? text : defaultValue;
+
+    public int GetInt(string key, int defaultValue)
+        => values.TryGetValue(key, out var value) && value is int number ? number : defaultValue;
+
+    public void SetString(string key, string value) => Set(key, value);
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void Commit()
+    {
+        Commits++;
+        committed = new Dictionary<string, object>(values, StringComparer.Ordinal);
+        Journal?.Add("commit");
+    }
+
+    /// <summary>A committed value as it would be read after a restart, or null when absent.</summary>
+    public object? Committed(string key) => committed.GetValueOrDefault(key);
+
+    /// <summary>What a new run of the game finds: the committed values only.</summary>
+    public void Reopen()
+    {
+        values.Clear();
+        foreach (var (key, value) in committed)
+        {
+            values[key] = value;
+        }
+
+        Writes.Clear();
+    }
+
+    private InMemoryPreferenceStore SeedValue(string key, object value)
+    {
+        values[key] = value;
+        committed[key] = value;
+        return this;
+    }
+
+    private void Set(string key, object value)
+    {
+        values[key] = value;
+        Writes.Add(key);
+        Journal?.Add("set " + key);
+    }
+}

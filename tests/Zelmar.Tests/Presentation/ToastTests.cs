@@ -1,0 +1,81 @@
+using Xunit;
+using Zelmar.Tests.Harness;
+
+namespace Zelmar.Tests.Presentation;
+
+public sealed class ToastTests
+{
+    private const double Frame = 1.0 / GameHarness.FramesPerSecond;
+
+    [Fact]
+    public void Two_toasts_half_a_second_apart_both_end_with_the_first_and_each_reports_its_closing()
+    {
+        using var game = new GameHarness();
+        game.Type("ПУД");
+        var closings = game.Analytics.Popups("zelmarClosePopup").Count;
+
+        Assert.True(game.Screen.TypeEnter());
+        game.Advance(0.5);
+        Assert.True(game.Screen.TypeEnter());
+        Assert.True(game.ToastShown);
+
+        // The first toast's own hide, one second after it, cuts the second short.
+        game.Advance(0.5 - Frame);
+        Assert.True(game.ToastShown);
+        game.Frame();
+        Assert.False(game.ToastShown);
+        Assert.Equal(["WrongGuessWordPopup"], game.Analytics.Popups("zelmarClosePopup").Skip(closings));
+
+        // The second hide still runs, on a panel already hidden, and reports a second closing.
+        game.Advance(0.5);
+        Assert.False(game.ToastShown);
+        Assert.Equal(["WrongGuessWordPopup", "WrongGuessWordPopup"], game.Analytics.Popups("zelmarClosePopup").Skip(closings));
+    }
+
+    [Fact]
+    public void A_toast_after_the_last_one_ended_shows_for_its_own_full_time()
+    {
+        using var game = new GameHarness();
+        game.Type("ПУД");
+        game.Screen.TypeEnter();
+        game.Advance(1.5);
+
+        Assert.True(game.Screen.TypeEnter());
+        game.Advance(1 - Frame);
+        Assert.True(game.ToastShown);
+        game.Frame();
+        Assert.False(game.ToastShown);
+    }
+
+    [Fact]
+    public void The_letter_game_offers_the_words_it_could_also_have_made_one_toast_every_2_6_seconds()
+    {
+        using var game = new GameHarness(new HarnessOptions
+        {
+            Resources = new InMemoryResources(FixtureWords.Words, "ПУДЕР\nПЕРУД\nУДЕРП\nДЕРПУ\nЕРПУД\nРПУДЕ\nРУДЕП\nДУДЕР"),
+            Settings = SettingsValues.Shipped().Set("startWithDaily", false),
+            Seed = 3,
+        });
+        game.PressLetterGameButton();
+        var made = game.WordManager.WordsThatCouldBeCreatedWithLetters(game.GameManager.createWordsWithLetters);
+        Assert.True(made.Count > 6, $"{made.Count} words");
+        game.Advance(100 - 0.5);
+        var shown = new List<(double At, string Text)>();
+
+        var at = 0.0;
+        for (var frame = 0; frame < 20 * GameHarness.FramesPerSecond; frame++)
+        {
+            var wasShown = game.ToastShown;
+            game.Frame();
+            at += Frame;
+            if (game.ToastShown && (!wasShown || (shown.Count > 0 && shown[^1].Text != game.ToastText)))
+            {
+                shown.Add((at, game.ToastText));
+            }
+        }
+
+        Assert.Equal(made.Take(6).Select(static w => "Могло је и " + w), shown.Select(static s => s.Text));
+        var gaps = shown.Zip(shown.Skip(1), static (a, b) => b.At - a.At);
+        Assert.All(gaps, static gap => Assert.Equal(2.6, gap, 0.02));
+    }
+}

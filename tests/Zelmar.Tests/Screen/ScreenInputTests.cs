@@ -1,0 +1,41 @@
+using Xunit;
+using Zelmar.Tests.Harness;
+
+namespace Zelmar.Tests.Screen;
+
+public sealed class ScreenInputTests
+{
+    [Fact]
+    public void The_start_up_cover_keeps_clicks_and_typing_off_the_keys_until_it_has_faded()
+    {
+        using var game = new GameHarness(liftCover: false);
+
+        Assert.True(game.CoverShown);
+        Assert.False(game.PressKeyOnScreen('П'));
+        Assert.False(game.Type("У"));
+        Assert.Equal(string.Empty, game.RowWord(0));
+        Assert.Equal(0, game.GameManager.currentCol);
+
+        game.LiftCover();
+
+        Assert.True(game.PressKeyOnScreen('П'));
+        Assert.True(game.Type("У"));
+        Assert.Equal("ПУ", game.RowWord(0));
+    }
+
+    [Fact]
+    public void A_click_on_a_letter_key_types_its_letter_and_the_action_keys_take_clicks()
+    {
+        using var game = new GameHarness();
+
+        foreach (var letter in game.GameManager.keyboardButtons.Keys)
+        {
+            Assert.True(game.PressKeyOnScreen(letter), $"the key {letter} did not take the click");
+            Assert.Equal(letter.ToString(), game.RowWord(0));
+            Assert.True(game.Click(game.GameManager.backspaceButton), "the Backspace key did not take the click");
+            Assert.Equal(string.Empty, game.RowWord(0));
+        }
+
+        Assert.True(game.Click(game.GameManager.enterButton), "the Enter key did not take the click");
+    }
+}
