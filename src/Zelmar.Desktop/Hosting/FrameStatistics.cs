@@ -79,6 +79,9 @@ internal sealed class FrameStatistics
             idleIterations = IdleIterations,
             idleCpuPercentOfOneCore = idleWall > 0 ? 100.0 * idleCpu / idleWall : 0,
             peakWorkingSetMegabytes = process.PeakWorkingSet64 / (1024.0 * 1024.0),
+            managedAllocatedMegabytes = GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0),
+            managedLiveMegabytes = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0),
+            collections = GC.CollectionCount(0),
         };
         file.Directory?.Create();
         File.WriteAllText(file.FullName, JsonSerializer.Serialize(report, Indented));

@@ -10,12 +10,11 @@ namespace Zelmar.Desktop.Hosting;
 internal static class GameProgram
 {
     private static readonly TimeSpan SettingsTimeout = TimeSpan.FromSeconds(4);
+    private static readonly TimeSpan SettingsHeadStart = TimeSpan.FromMilliseconds(250);
 
     public static int Run(DesktopOptions options, Stopwatch sinceStart)
     {
-        using var loggerFactory = LoggerFactory.Create(builder => builder
-            .AddSimpleConsole(console => console.SingleLine = true)
-            .SetMinimumLevel(LogLevel.Information));
+        using var loggerFactory = new LoggerFactory([new ConsoleLog(LogLevel.Information)]);
         var logger = loggerFactory.CreateLogger("Zelmar");
         var data = options.DataDirectory;
         try
@@ -33,14 +32,7 @@ internal static class GameProgram
             using var analytics = new AnalyticsLog(data, clock, loggerFactory.CreateLogger<AnalyticsLog>());
             var reminders = new ReminderSchedule(data, loggerFactory.CreateLogger<ReminderSchedule>());
             var ads = new HouseAdService(clock, options.AdFailure);
-            if (!GameWindow.Open(options))
-            {
-                Console.Error.WriteLine("Зелмар needs a graphical display to open its window.");
-                return 2;
-            }
-
-            var statistics = new FrameStatistics(sinceStart);
-            var screen = ScreenBuilder.Build(new GameServices
+            var services = new GameServices
             {
                 Resources = EmbeddedResources.Game,
                 LoggerFactory = loggerFactory,
@@ -54,10 +46,30 @@ internal static class GameProgram
                 Clipboard = new RaylibClipboard(),
                 Window = new RaylibAppWindow(),
                 Build = DesktopBuildSettings.Current,
+            };
+
+            // The screen is built, and its first frame run, while the window opens: neither
+            // touches the window, and together they are most of the start-up's own work.
+            var building = Task.Run(() =>
+            {
+                var built = ScreenBuilder.Build(services);
+                store.CommitFailed += reason => built.GameManager.ShowToast("Напредак није сачуван: " + reason, 3f);
+
+                // The shipped settings are a file and arrive at once; giving them a moment here
+                // spares the start-up its half-second wait for them. A slow server is not waited for.
+                settings.Fetching?.Wait(SettingsHeadStart);
+                built.Frame();
+                return built;
             });
-            store.CommitFailed += reason => screen.GameManager.ShowToast("Напредак није сачуван: " + reason, 3f);
+            if (!GameWindow.Open(options))
+            {
+                Console.Error.WriteLine("Зелмар needs a graphical display to open its window.");
+                return 2;
+            }
+
+            var statistics = new FrameStatistics(sinceStart);
             var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-            new GameWindow(options, logger, statistics, ads, reminders, clock).Run(screen, fonts);
+            new GameWindow(options, logger, statistics, ads, reminders, clock).Run(building, fonts);
             if (options.FrameStatistics is { } file)
             {
                 statistics.Write(file);

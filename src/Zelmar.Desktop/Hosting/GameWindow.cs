@@ -68,11 +68,13 @@ internal sealed class GameWindow
         return true;
     }
 
-    public void Run(GameScreen screen, string fontDirectory)
+    /// <summary>Runs the window until it is closed; the screen may still be on its way when this starts.</summary>
+    public void Run(Task<GameScreen> building, string fontDirectory)
     {
         // The fonts live in the window's graphics context, so they go before the window does.
-        using (var fonts = new FontSet(fontDirectory, 64))
+        using (var fonts = new FontSet(fontDirectory, InitialFontPixels()))
         {
+            var screen = building.GetAwaiter().GetResult();
             Loop(screen, new ScreenRenderer(fonts), new HouseAdOverlay(ads, fonts));
         }
 
@@ -172,6 +174,10 @@ internal sealed class GameWindow
             }
         }
     }
+
+    // The faces are rasterised for the window as it opens, so the first frame need not do it again.
+    private static int InitialFontPixels()
+        => ScreenRenderer.FontPixelsFor(CanvasTransform.Fit(Canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
     private static void FitToMonitor()
     {

@@ -8,16 +8,21 @@ namespace Zelmar.Desktop.Rendering;
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    // Latin for the odd English word, Cyrillic for everything Serbian, and a few signs of print.
+    // Basic Latin for the odd English word and the digits, Cyrillic for everything Serbian, and a
+    // few signs of print; every glyph more makes the atlas larger.
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string directory;
 
+    // The regular face only ever sets running text, about half the height of the largest bold
+    // letters (those of the tiles), so it is rasterised smaller.
+    private const float RegularShare = 0.56f;
+
     public FontSet(string directory, int pixelSize)
     {
         this.directory = directory;
-        Regular = new FontFace(Path.Combine(directory, "NotoSans-Regular.ttf"), pixelSize, Codepoints);
-        Bold = new FontFace(Path.Combine(directory, "NotoSans-Bold.ttf"), pixelSize, Codepoints);
+        Regular = Load("NotoSans-Regular.ttf", RegularSize(pixelSize));
+        Bold = Load("NotoSans-Bold.ttf", pixelSize);
         PixelSize = pixelSize;
     }
 
@@ -36,10 +41,14 @@ internal sealed class FontSet : IDisposable
         }
 
         Dispose();
-        Regular = new FontFace(Path.Combine(directory, "NotoSans-Regular.ttf"), wantedPixelSize, Codepoints);
-        Bold = new FontFace(Path.Combine(directory, "NotoSans-Bold.ttf"), wantedPixelSize, Codepoints);
+        Regular = Load("NotoSans-Regular.ttf", RegularSize(wantedPixelSize));
+        Bold = Load("NotoSans-Bold.ttf", wantedPixelSize);
         PixelSize = wantedPixelSize;
     }
+
+    private static int RegularSize(int boldSize) => Math.Max(16, (int)MathF.Ceiling(boldSize * RegularShare));
+
+    private FontFace Load(string file, int pixelSize) => new(Path.Combine(directory, file), pixelSize, Codepoints);
 
     public void Dispose()
     {
@@ -51,11 +60,6 @@ internal sealed class FontSet : IDisposable
     {
         var list = new List<int>();
         for (var c = 0x20; c <= 0x7E; c++)
-        {
-            list.Add(c);
-        }
-
-        for (var c = 0xA0; c <= 0xFF; c++)
         {
             list.Add(c);
         }

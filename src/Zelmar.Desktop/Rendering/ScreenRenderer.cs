@@ -9,12 +9,16 @@ namespace Zelmar.Desktop.Rendering;
 /// <summary>Walks the view tree once per frame and draws it into the window, children over parents.</summary>
 internal sealed class ScreenRenderer(FontSet fonts)
 {
-    // The tallest text of the screen, in canvas units; the faces are rasterised for it.
-    private const float LargestTextUnits = 130f;
+    // The tallest text of the screen in canvas units (the letters of the tiles); the faces are
+    // rasterised for it, and smaller texts are drawn from the mipmaps.
+    private const float LargestTextUnits = 96f;
+
+    public static int FontPixelsFor(CanvasTransform transform)
+        => Math.Clamp((int)MathF.Ceiling(LargestTextUnits * transform.Scale), 16, 200);
 
     public void Draw(View root, CanvasTransform transform)
     {
-        fonts.Fit(Math.Clamp((int)MathF.Ceiling(LargestTextUnits * transform.Scale), 16, 200));
+        fonts.Fit(FontPixelsFor(transform));
         DrawView(root, ViewGeometry.PlaceRoot(root), transform);
     }
 

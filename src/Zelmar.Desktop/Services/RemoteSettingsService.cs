@@ -22,7 +22,7 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
     private readonly string cachePath;
     private readonly TimeSpan timeout;
     private readonly ILogger logger;
-    private readonly HttpClient http;
+    private HttpClient? http;
     private Action<IRemoteSettings>? completed;
 
     public RemoteSettingsService(Uri address, DirectoryInfo dataDirectory, TimeSpan timeout, ILogger<RemoteSettingsService> logger)
@@ -32,8 +32,6 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
         cachePath = Path.Combine(dataDirectory.FullName, CacheFileName);
         this.timeout = timeout;
         this.logger = logger;
-        http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
-        http.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
     }
 
     /// <summary>The fetch under way, for a host or a test that wants to wait for it; the game does not.</summary>
@@ -52,7 +50,7 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
     public void Fetch(IReadOnlyDictionary<string, int> userAttributes, IReadOnlyDictionary<string, int> appAttributes)
         => Fetching = Task.Run(FetchAndReportAsync);
 
-    public void Dispose() => http.Dispose();
+    public void Dispose() => http?.Dispose();
 
     private async Task FetchAndReportAsync()
     {
@@ -93,6 +91,13 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
             }
 
             return await File.ReadAllTextAsync(address.LocalPath, cancel).ConfigureAwait(false);
+        }
+
+        // Made only for a web address: the shipped settings are a file, and the web stack is heavy to load.
+        if (http is null)
+        {
+            http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+            http.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         }
 
         using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
