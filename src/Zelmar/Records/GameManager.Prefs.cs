@@ -27,48 +27,29 @@ public sealed partial class GameManager
 
     public int UserNumberOfSolvedDailyGames { get; private set; }
 
+    // Each allowance also lives in its ad button, which shows what is left.
     public int RemainingFreePracticeGamesToday
     {
         get => _remainingFreePracticeGamesToday;
-        set
-        {
-            _remainingFreePracticeGamesToday = value;
-            playPracticeGameAdButton.freeRemaining = value;
-            playPracticeGameAdButton.UpdateButton();
-        }
+        set => _remainingFreePracticeGamesToday = ShowAllowance(playPracticeGameAdButton, value, free: true);
     }
 
     public int RemainingAdsPracticeMatchToday
     {
         get => _remainingAdsPracticeMatch;
-        set
-        {
-            _remainingAdsPracticeMatch = value;
-            playPracticeGameAdButton.adsRemaining = value;
-            playPracticeGameAdButton.UpdateButton();
-        }
+        set => _remainingAdsPracticeMatch = ShowAllowance(playPracticeGameAdButton, value, free: false);
     }
 
     public int RemainingFreeCreateWordGamesToday
     {
         get => _remainingFreeCreateWordGamesToday;
-        set
-        {
-            _remainingFreeCreateWordGamesToday = value;
-            playCreateWordGameAdButton.freeRemaining = value;
-            playCreateWordGameAdButton.UpdateButton();
-        }
+        set => _remainingFreeCreateWordGamesToday = ShowAllowance(playCreateWordGameAdButton, value, free: true);
     }
 
     public int RemainingAdsCreateWordGamesToday
     {
         get => _remainingAdsCreateWordGames;
-        set
-        {
-            _remainingAdsCreateWordGames = value;
-            playCreateWordGameAdButton.adsRemaining = value;
-            playCreateWordGameAdButton.UpdateButton();
-        }
+        set => _remainingAdsCreateWordGames = ShowAllowance(playCreateWordGameAdButton, value, free: false);
     }
 
     /// <summary>Writes every key, reports the statistics and commits the store.</summary>
@@ -125,6 +106,21 @@ public sealed partial class GameManager
         RemainingFreeCreateWordGamesToday = freeCreateWordGamesDaily;
         RemainingAdsPracticeMatchToday = adsPracticeGamesDaily;
         RemainingAdsCreateWordGamesToday = adsCreateWordGamesDaily;
+    }
+
+    private static int ShowAllowance(AdButton button, int value, bool free)
+    {
+        if (free)
+        {
+            button.freeRemaining = value;
+        }
+        else
+        {
+            button.adsRemaining = value;
+        }
+
+        button.UpdateButton();
+        return value;
     }
 
     private EventParameters StatisticsParameters()
