@@ -76,5 +76,5 @@ printf '%-52s %s\n' "frames drawn (the countdown ticks once a second)" "$(json_v
 printf '%-52s %s\n' "processor use over ${REST_SECONDS} s (% of one core)" "$(json_value "$work/rest.json" idleCpuPercentOfOneCore)"
 
 section "Benchmarks"
-dotnet run -c Release --project "$root/bench/Zelmar.Benchmarks" -- --filter '*' --job short --exporters none \
+dotnet run -c Release --project "$root/bench/Zelmar.Benchmarks" -- --filter '*' --job short \
     2>&1 | grep -E '^\|' | grep -v -- '-----'

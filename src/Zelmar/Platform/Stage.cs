@@ -31,10 +31,11 @@ public sealed class Stage
     public void MarkAnimating() => animating = true;
 
     /// <summary>
-    /// Whether what is drawn may have changed since the screen was last drawn: something moves,
-    /// or a view, a text, a colour or a picture changed.
+    /// Whether what is drawn has changed since the screen was last drawn: a shown view moved or
+    /// changed, or a text, a colour or a picture. An effect on a hidden view needs frames, but
+    /// no drawing.
     /// </summary>
-    public bool NeedsRedraw => dirty || animating;
+    public bool NeedsRedraw => dirty;
 
     /// <summary>Called by whatever changed something that is drawn.</summary>
     public void MarkDirty() => dirty = true;
