@@ -88,6 +88,14 @@ internal sealed unsafe class FontFace : IDisposable
         }
 
         Font = Raylib.LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
+
+        // Text is drawn from the atlas only; the glyphs' own pictures would just sit in memory.
+        for (var i = 0; i < Font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(Font.Glyphs[i].Image);
+            Font.Glyphs[i].Image = default;
+        }
+
         Raylib.GenTextureMipmaps(ref Font.Texture);
         Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
         var fallback = Raylib.GetGlyphIndex(Font, '?');

@@ -23,7 +23,7 @@ internal sealed class ScreenRenderer(FontSet fonts)
     }
 
     // A button that cannot be pressed is drawn at this opacity, with everything on it.
-    private const float FadedAlpha = 0.5f;
+    private const float FadedAlpha = 0.72f;
 
     private void DrawView(View view, Placement placement, CanvasTransform transform)
     {

@@ -28,6 +28,7 @@ internal sealed record ChoicePanel(
         var panel = new View("MainPanel2") { Size = ScreenBuilder.CanvasSize };
         panel.Add(Widgets.Box("ChoiceBackground", new Vector2(0f, -140f), new Vector2(1080f, 1640f), Sprites.Fill, Palette.Page, blocksInput: true));
 
+        Widgets.Text(panel, "Heading", new Vector2(0f, 610f), new Vector2(920f, 70f), "Изабери игру", 46f, Palette.SubtleText, bold: true);
         var daily = Widgets.TextButton(panel, "PlayDailyGameButton", new Vector2(0f, 470f), new Vector2(920f, 170f), "Дневна игра", Constants.green, Color.White, 54f);
 
         var (classic, practice, practiceRules) = GameCard(
