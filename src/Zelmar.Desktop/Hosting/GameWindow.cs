@@ -49,6 +49,11 @@ internal sealed class GameWindow
     /// <summary>Opens the window; false when there is no display to open it on.</summary>
     public static bool Open(DesktopOptions options)
     {
+        if (!DisplayCheck.Available())
+        {
+            return false;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = (options.Width ?? 540, options.Height ?? 960);

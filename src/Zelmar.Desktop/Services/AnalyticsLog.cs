@@ -27,7 +27,8 @@ internal sealed class AnalyticsLog : IAnalyticsService, IDisposable
         var path = Path.Combine(directory.FullName, FileName);
         try
         {
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // Unbuffered, so that a write that fails leaves nothing behind to be retried later.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
             StartOnFreshLine(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -93,6 +94,7 @@ internal sealed class AnalyticsLog : IAnalyticsService, IDisposable
             return;
         }
 
+        var before = stream.Length;
         try
         {
             stream.Write(pending.GetBuffer(), 0, (int)pending.Length);
@@ -101,17 +103,36 @@ internal sealed class AnalyticsLog : IAnalyticsService, IDisposable
         catch (IOException e)
         {
             logger.LogWarning("Analytics events could not be written: {Reason}", e.Message);
-        }
-        finally
-        {
             pending.SetLength(0);
+            TakeBack(stream, before);
+            return;
         }
+
+        pending.SetLength(0);
     }
 
     public void Dispose()
     {
         stream?.Dispose();
         pending.Dispose();
+    }
+
+    /// <summary>
+    /// Cuts off the part of a write that a full disk let through, so the file holds whole lines
+    /// only; where even that fails, the next write begins on a fresh line.
+    /// </summary>
+    private void TakeBack(FileStream file, long length)
+    {
+        try
+        {
+            file.SetLength(length);
+            file.Seek(0, SeekOrigin.End);
+        }
+        catch (IOException)
+        {
+            pending.SetLength(0);
+            pending.WriteByte((byte)'\n');
+        }
     }
 
     private static void StartOnFreshLine(FileStream file)

@@ -20,11 +20,16 @@ internal sealed class DataDirectoryLock : IDisposable
             var stream = new FileStream(Path.Combine(directory.FullName, "zelmar.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataDirectoryLock(stream);
         }
-        catch (IOException)
+        catch (IOException e) when (IsHeldByAnother(e))
         {
             return null;
         }
     }
 
     public void Dispose() => stream.Dispose();
+
+    // Only a lock that another process holds means a second game: EWOULDBLOCK on Unix, a
+    // sharing or lock violation on Windows. A read-only or missing folder is another matter.
+    private static bool IsHeldByAnother(IOException e)
+        => e.HResult == 11 || (e.HResult & 0xFFFF) is 32 or 33;
 }

@@ -88,7 +88,15 @@ internal sealed class FilePreferenceStore : IPreferenceStore
                 throw new InvalidDataException($"it is {info.Length} bytes long");
             }
 
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            // An editor may have saved the file with a byte order mark; the text after it counts.
+            var bytes = File.ReadAllBytes(path);
+            var text = bytes.AsMemory();
+            if (bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            {
+                text = text[3..];
+            }
+
+            using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new InvalidDataException("it is not a JSON object");
@@ -109,8 +117,9 @@ internal sealed class FilePreferenceStore : IPreferenceStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException)
         {
+            // A text value that is not valid UTF-8 surfaces as an invalid operation while it is read.
             texts.Clear();
             numbers.Clear();
             var aside = MoveAside();

@@ -26,6 +26,8 @@ internal sealed class GameProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    public int ExitCode => process.ExitCode;
+
     public string Output
     {
         get
@@ -37,7 +39,7 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(string dataDirectory, int width, int height, double exitAfterSeconds)
+    public static GameProcess Start(string dataDirectory, int width, int height, double exitAfterSeconds, params string[] moreArguments)
     {
         // The program comes along with the reference to its project.
         var program = Path.Combine(AppContext.BaseDirectory, "Zelmar.Desktop.dll");
@@ -46,7 +48,7 @@ internal sealed class GameProcess : IDisposable
             throw new FileNotFoundException("The game was not built beside the tests.", program);
         }
 
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(Support.ProgramProcess.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -60,12 +62,24 @@ internal sealed class GameProcess : IDisposable
             "--height", height.ToString(CultureInfo.InvariantCulture),
             "--data-dir", dataDirectory,
             "--exit-after", exitAfterSeconds.ToString(CultureInfo.InvariantCulture),
-        })
+        }.Concat(moreArguments))
         {
             start.ArgumentList.Add(argument);
         }
 
         return new GameProcess(Process.Start(start) ?? throw new InvalidOperationException("The game did not start."));
+    }
+
+    /// <summary>Waits for the game to close by itself; false when it is still running after the time.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            return false;
+        }
+
+        process.WaitForExit();
+        return true;
     }
 
     public void Dispose()
@@ -77,17 +91,6 @@ internal sealed class GameProcess : IDisposable
 
         process.WaitForExit(10_000);
         process.Dispose();
-    }
-
-    private static string DotnetHost()
-    {
-        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host))
-        {
-            return host;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 
     private void Note(string? line)

@@ -34,10 +34,12 @@ internal sealed class ScreenLayout
     /// <summary>Where a player clicks, in order, to close the panels that a first start puts over the keyboard.</summary>
     public IReadOnlyList<Vector2> CloseClicks { get; }
 
-    public static ScreenLayout AfterFirstStart(char firstKey)
+    /// <param name="firstKey">A key of the on-screen keyboard that must be reachable once the first-start panels are closed.</param>
+    /// <param name="localNow">The local time the window's clock starts at (its --now); null for the real clock.</param>
+    public static ScreenLayout AfterFirstStart(char firstKey, DateTime? localNow = null)
     {
         // The day and the zone of the window's own clock, so the same daily game comes up.
-        var clock = new FakeTimeProvider(DateTimeOffset.Now);
+        var clock = new FakeTimeProvider(localNow is { } at ? new DateTimeOffset(at) : DateTimeOffset.Now);
         clock.SetLocalTimeZone(TimeZoneInfo.Local);
         var host = new QuietHost(ShippedSettings.Load());
         var screen = ScreenBuilder.Build(new GameServices
@@ -98,6 +100,27 @@ internal sealed class ScreenLayout
     public CanvasBox Tile(int row, int column) => BoxOf(game.board[row, column]);
 
     public CanvasBox Key(char letter) => BoxOf(game.keyboardButtons[letter].View);
+
+    /// <summary>The white card of the end-of-game panel, which lies over the dimmed board.</summary>
+    public CanvasBox EndGameCard => BoxOf(EndGameCardView);
+
+    /// <summary>The headline of the end-of-game panel (Честитамо! or Упс!).</summary>
+    public CanvasBox EndGameTitle => BoxOf(Named(EndGameCardView, "Title"));
+
+    /// <summary>The outcome picture at the top of the end-of-game card.</summary>
+    public CanvasBox EndGameBadge => BoxOf(Named(EndGameCardView, "Image"));
+
+    /// <summary>Everything drawn on the end-of-game card, shown or not: what is left is the bare card.</summary>
+    public IReadOnlyList<CanvasBox> EndGameCardParts => Descendants(EndGameCardView).Select(BoxOf).ToList();
+
+    private View EndGameCardView => Named(game.endGamePopup, "Card");
+
+    private static View Named(View parent, string name)
+        => parent.Children.FirstOrDefault(child => child.Name == name)
+            ?? throw new InvalidOperationException($"The view {parent.Name} has no child named {name}.");
+
+    private static IEnumerable<View> Descendants(View view)
+        => view.Children.SelectMany(child => Descendants(child).Prepend(child));
 
     private static Vector2 Center(View view) => ViewGeometry.Place(view, withEffects: false).Center;
 

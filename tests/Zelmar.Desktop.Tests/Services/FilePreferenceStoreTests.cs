@@ -1,0 +1,229 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+using Xunit;
+using Zelmar.Desktop.Services;
+using Zelmar.Desktop.Tests.Support;
+
+namespace Zelmar.Desktop.Tests.Services;
+
+public sealed class FilePreferenceStoreTests : IDisposable
+{
+    private static readonly DateTimeOffset Noon = new(2022, 1, 20, 12, 0, 0, TimeSpan.Zero);
+
+    private readonly TempFolder folder = new("store");
+    private readonly FakeTimeProvider clock = new(Noon);
+    private readonly RecordingLogger<FilePreferenceStore> log = new();
+
+    private string StorePath => folder.File(FilePreferenceStore.FileName);
+
+    public static TheoryData<string, byte[]> DamagedFiles()
+    {
+        var garbage = new byte[4096];
+        new Random(20220120).NextBytes(garbage);
+        return new TheoryData<string, byte[]>
+        {
+            { "empty", [] },
+            { "truncated JSON", "{\n  \"name\": \"Зел"u8.ToArray() },
+            { "cut after a member", "{\"played\": 3,"u8.ToArray() },
+            { "binary garbage", garbage },
+            { "a JSON array", "[1, 2, 3]"u8.ToArray() },
+            { "a JSON text", "\"userStats\""u8.ToArray() },
+            { "a true value", "{\"startWithDaily\": true}"u8.ToArray() },
+            { "a fraction", "{\"count\": 1.5}"u8.ToArray() },
+            { "a number past int", "{\"count\": 3000000000}"u8.ToArray() },
+            { "an object value", "{\"userStats\": {\"won\": 1}}"u8.ToArray() },
+            { "a null value", "{\"name\": null}"u8.ToArray() },
+            { "two documents", "{\"a\": 1}{\"b\": 2}"u8.ToArray() },
+        };
+    }
+
+    [Fact]
+    public void A_committed_store_reads_back_after_a_restart()
+    {
+        var store = NewStore();
+        store.SetString("name", "Зелмар ђ ж љ њ ћ џ");
+        store.SetString("userStats", """{"played":1,"won":1,"distribution":[0,1,0,0,0,0]}""");
+        store.SetInt("count", int.MaxValue);
+        store.SetInt("negative", int.MinValue);
+        store.SetInt("turned", 7);
+        store.SetString("turned", "now a text");
+        store.Commit();
+
+        var again = NewStore();
+
+        Assert.Equal("Зелмар ђ ж љ њ ћ џ", again.GetString("name", "?"));
+        Assert.Equal("""{"played":1,"won":1,"distribution":[0,1,0,0,0,0]}""", again.GetString("userStats", "?"));
+        Assert.Equal(int.MaxValue, again.GetInt("count", 0));
+        Assert.Equal(int.MinValue, again.GetInt("negative", 0));
+        Assert.Equal("now a text", again.GetString("turned", "?"));
+        Assert.Equal(-1, again.GetInt("turned", -1));
+        Assert.Equal("default", again.GetString("missing", "default"));
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_commit_writes_one_JSON_object_and_leaves_no_temporary_file()
+    {
+        var store = NewStore();
+        store.SetInt("played", 3);
+        store.SetString("word", "ПУДЕР");
+        store.Commit();
+
+        using var document = JsonDocument.Parse(File.ReadAllBytes(StorePath));
+        Assert.Equal(JsonValueKind.Object, document.RootElement.ValueKind);
+        Assert.Equal(3, document.RootElement.GetProperty("played").GetInt32());
+        Assert.Equal("ПУДЕР", document.RootElement.GetProperty("word").GetString());
+        Assert.Equal([FilePreferenceStore.FileName], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_first_start_without_a_file_starts_empty_and_quietly()
+    {
+        var store = NewStore();
+
+        Assert.Equal("none", store.GetString("userStats", "none"));
+        Assert.Empty(log.Lines);
+        Assert.Empty(Directory.GetFiles(folder.Path));
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_reported_and_the_store_starts_empty(string damage, byte[] content)
+    {
+        File.WriteAllBytes(StorePath, content);
+
+        var store = NewStore();
+
+        AssertKeptAside(content, damage);
+        Assert.Equal("fresh", store.GetString("name", "fresh"));
+        Assert.Equal(-1, store.GetInt("count", -1));
+
+        // The game goes on and saves again; what was kept aside stays.
+        store.SetInt("played", 1);
+        store.Commit();
+        Assert.Equal(1, NewStore().GetInt("played", 0));
+        Assert.Single(Directory.GetFiles(folder.Path, FilePreferenceStore.FileName + ".damaged-*"));
+    }
+
+    [Fact]
+    public void A_fifty_megabyte_file_is_kept_aside_without_being_read()
+    {
+        var content = new byte[50 * 1024 * 1024];
+        Array.Fill(content, (byte)' ');
+        "{\"name\":\""u8.CopyTo(content);
+        "\"}"u8.CopyTo(content.AsSpan(content.Length - 2));
+        File.WriteAllBytes(StorePath, content);
+
+        var store = NewStore();
+
+        AssertKeptAside(content, "50 MB");
+        Assert.Equal("fresh", store.GetString("name", "fresh"));
+    }
+
+    [Fact]
+    public void Text_that_is_not_UTF8_inside_a_value_is_a_damaged_file()
+    {
+        byte[] content = [.. "{\"name\": \""u8, 0xFF, 0xFE, .. "\"}"u8];
+        File.WriteAllBytes(StorePath, content);
+
+        var store = NewStore();
+
+        AssertKeptAside(content, "invalid UTF-8 in a value");
+        Assert.Equal("fresh", store.GetString("name", "fresh"));
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_by_an_editor_still_reads()
+    {
+        File.WriteAllBytes(StorePath, [0xEF, 0xBB, 0xBF, .. "{\"played\": 4}"u8]);
+
+        var store = NewStore();
+
+        Assert.Equal(4, store.GetInt("played", 0));
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Two_damaged_starts_in_the_same_second_keep_both_files()
+    {
+        File.WriteAllText(StorePath, "first damage");
+        NewStore();
+        File.WriteAllText(StorePath, "second damage");
+        NewStore();
+
+        var kept = Directory.GetFiles(folder.Path, FilePreferenceStore.FileName + ".damaged-*").Select(File.ReadAllText).Order(StringComparer.Ordinal);
+        Assert.Equal(["first damage", "second damage"], kept);
+    }
+
+    [FileSystemFact(FileSystemFault.ReadOnlyFolder)]
+    public void A_commit_into_a_read_only_folder_fails_loudly_and_leaves_the_old_file()
+    {
+        byte[]? before = null;
+        using var readOnly = ReadOnlyFolder.Create(folder.Path, path =>
+        {
+            var first = new FilePreferenceStore(new DirectoryInfo(path), log, clock);
+            first.SetInt("played", 1);
+            first.Commit();
+            before = File.ReadAllBytes(Path.Combine(path, FilePreferenceStore.FileName));
+        });
+        var store = new FilePreferenceStore(readOnly.Info, log, clock);
+        var failures = new List<string>();
+        store.CommitFailed += failures.Add;
+
+        store.SetInt("played", 2);
+        store.Commit();
+
+        var failure = Assert.Single(failures);
+        Assert.False(string.IsNullOrWhiteSpace(failure));
+        Assert.Contains(log.At(LogLevel.Error), line => line.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(readOnly.Path, FilePreferenceStore.FileName)));
+        Assert.Equal([FilePreferenceStore.FileName], Directory.GetFiles(readOnly.Path).Select(Path.GetFileName));
+
+        // What the player did is still in memory, for a later commit that can be written.
+        Assert.Equal(2, store.GetInt("played", 0));
+    }
+
+    [FileSystemFact(FileSystemFault.FullDisk)]
+    public void A_commit_onto_a_full_disk_fails_loudly_leaves_the_old_file_and_saves_once_there_is_room()
+    {
+        using var disk = SmallDisk.Mount(folder.File("disk"), 64);
+        var directory = new DirectoryInfo(disk.Path);
+        var store = new FilePreferenceStore(directory, log, clock);
+        var failures = new List<string>();
+        store.CommitFailed += failures.Add;
+        store.SetString("userStats", """{"played":1}""");
+        store.Commit();
+        var before = File.ReadAllBytes(Path.Combine(disk.Path, FilePreferenceStore.FileName));
+        disk.FillUp();
+
+        store.SetString("userStats", """{"played":2}""" + new string(' ', 8192));
+        store.Commit();
+
+        Assert.Single(failures);
+        Assert.Contains(log.At(LogLevel.Error), line => line.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(disk.Path, FilePreferenceStore.FileName)));
+        Assert.False(File.Exists(Path.Combine(disk.Path, FilePreferenceStore.FileName + ".tmp")), "The temporary file was left on the full disk.");
+
+        disk.Free();
+        store.Commit();
+
+        Assert.Single(failures);
+        Assert.StartsWith("""{"played":2}""", new FilePreferenceStore(directory, log, clock).GetString("userStats", string.Empty), StringComparison.Ordinal);
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    private FilePreferenceStore NewStore() => new(folder.Info, log, clock);
+
+    private void AssertKeptAside(byte[] content, string damage)
+    {
+        Assert.False(File.Exists(StorePath), $"The {damage} file was left in place.");
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, FilePreferenceStore.FileName + ".damaged-*"));
+        Assert.Equal(FilePreferenceStore.FileName + ".damaged-20220120-120000", Path.GetFileName(aside));
+        Assert.True(content.AsSpan().SequenceEqual(File.ReadAllBytes(aside)), $"The {damage} file kept aside is not the original.");
+        var error = Assert.Single(log.At(LogLevel.Error));
+        Assert.Contains(aside, error, StringComparison.Ordinal);
+        Assert.Contains("starts afresh", error, StringComparison.Ordinal);
+    }
+}

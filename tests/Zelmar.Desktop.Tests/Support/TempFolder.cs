@@ -1,0 +1,43 @@
+namespace Zelmar.Desktop.Tests.Support;
+
+/// <summary>A fresh folder under the system's temporary folder, removed with everything in it when the test ends.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder(string purpose = "desktop")
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"zelmar-{purpose}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public DirectoryInfo Info => new(Path);
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public DirectoryInfo Sub(string name) => Directory.CreateDirectory(System.IO.Path.Combine(Path, name));
+
+    public void Dispose()
+    {
+        try
+        {
+            // A test may have taken the write permission away; give it back so the folder can go.
+            foreach (var folder in Directory.EnumerateDirectories(Path, "*", SearchOption.AllDirectories).Prepend(Path))
+            {
+                if (!OperatingSystem.IsWindows())
+                {
+                    System.IO.File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                }
+            }
+
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file a killed child still held, or a mount not yet gone; the system cleans its temporary folder.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

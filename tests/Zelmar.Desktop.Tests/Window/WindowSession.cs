@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Xunit;
+using Zelmar.Desktop.Rendering;
+using Zelmar.Screen;
+
+namespace Zelmar.Desktop.Tests.Window;
+
+/// <summary>
+/// The built game in a real window, driven as a player drives it: it waits for the window,
+/// clicks with a press and a release the game can see, types physical keys, and takes
+/// screenshots into its work folder.
+/// </summary>
+internal sealed class WindowSession : IDisposable
+{
+    // The frame of a tile that waits for a letter.
+    public static readonly (byte R, byte G, byte B) EmptyTileBorder = (211, 214, 223);
+
+    private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan BoardTimeout = TimeSpan.FromSeconds(20);
+
+    private readonly string work;
+
+    private WindowSession(string work, GameProcess game, string window, CanvasTransform transform)
+    {
+        this.work = work;
+        Game = game;
+        Window = window;
+        Transform = transform;
+    }
+
+    public GameProcess Game { get; }
+
+    /// <summary>The X window id, as xdotool gives it.</summary>
+    public string Window { get; }
+
+    /// <summary>How the canvas lies in the window, at the size the window really has.</summary>
+    public CanvasTransform Transform { get; }
+
+    public static WindowSession Start(string work, string dataDirectory, int width, int height, double exitAfterSeconds, params string[] moreArguments)
+    {
+        var game = GameProcess.Start(dataDirectory, width, height, exitAfterSeconds, moreArguments);
+        try
+        {
+            var window = WaitForWindow(game);
+            var (actualWidth, actualHeight) = WindowSize(window);
+            return new WindowSession(work, game, window, CanvasTransform.Fit(ScreenBuilder.CanvasSize, actualWidth, actualHeight));
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    public WindowBox Box(CanvasBox box) => WindowBox.Of(box, Transform);
+
+    /// <summary>
+    /// Waits, as a player does, until the start-up cover has gone and the first tile shows
+    /// plainly; meanwhile closes, in turn, the panels a first start shows over the board. A
+    /// click that lands on the cover does nothing.
+    /// </summary>
+    public void WaitForBoard(WindowBox firstTile, IReadOnlyList<Vector2> closeClicksOnCanvas)
+    {
+        var closeClicks = closeClicksOnCanvas.Select(Transform.ToWindow).ToList();
+        var clock = Stopwatch.StartNew();
+        var clicks = 0;
+        string shot;
+        do
+        {
+            shot = Screenshot("start");
+            if (Picture.BorderShare(XwdImage.Read(shot), firstTile, EmptyTileBorder) >= 0.9)
+            {
+                // A fading cover or panel still takes input; let it finish.
+                Thread.Sleep(500);
+                return;
+            }
+
+            if (closeClicks.Count > 0)
+            {
+                Click(closeClicks[clicks++ % closeClicks.Count]);
+            }
+
+            Thread.Sleep(250);
+        }
+        while (clock.Elapsed < BoardTimeout && !Game.HasExited);
+
+        Assert.Fail($"The board did not show within {BoardTimeout.TotalSeconds} s. {Evidence(shot)}");
+    }
+
+    /// <summary>
+    /// A press and a release the game can tell apart: it reads the mouse once a frame, so a
+    /// click sent in one go would fall between two frames.
+    /// </summary>
+    public void Click(Vector2 at)
+    {
+        var x = ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture);
+        var y = ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture);
+        ExternalTool.Check("xdotool", "mousemove", "--window", Window, x, y, "mousedown", "1");
+        Thread.Sleep(80);
+        ExternalTool.Check("xdotool", "mouseup", "1");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Presses physical keys one after another, by their X names (s, l, Return).</summary>
+    public void Press(params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            ExternalTool.Check("xdotool", "key", "--window", Window, "--clearmodifiers", key);
+            Thread.Sleep(120);
+        }
+    }
+
+    public string Screenshot(string name)
+    {
+        var path = Path.Combine(work, $"{name}.xwd");
+        ExternalTool.Check("xwd", "-id", Window, "-silent", "-out", path);
+        return path;
+    }
+
+    /// <summary>The screenshot kept and what the game said, for a failure message.</summary>
+    public string Evidence(string shot) => $"Screenshot: {Keep(shot)}{Environment.NewLine}The game said:{Environment.NewLine}{Game.Output}";
+
+    public void Dispose() => Game.Dispose();
+
+    /// <summary>Keeps a screenshot beside the test results, as a PNG where ImageMagick is at hand.</summary>
+    public static string Keep(string shot)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "window-screenshots", DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(folder);
+        var png = Path.Combine(folder, Path.ChangeExtension(Path.GetFileName(shot), ".png"));
+        if (ExternalTool.IsOnPath("convert") && ExternalTool.Run("convert", shot, png).ExitCode == 0 && File.Exists(png))
+        {
+            return png;
+        }
+
+        var kept = Path.Combine(folder, Path.GetFileName(shot));
+        File.Copy(shot, kept, overwrite: true);
+        return kept;
+    }
+
+    private static string WaitForWindow(GameProcess game)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < WindowTimeout)
+        {
+            if (game.HasExited)
+            {
+                Assert.Fail($"The game closed before its window appeared. It said:{Environment.NewLine}{game.Output}");
+            }
+
+            var found = ExternalTool.Run(
+                "xdotool", "search", "--all", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "Зелмар");
+            var window = found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (found.ExitCode == 0 && window is not null)
+            {
+                return window;
+            }
+
+            Thread.Sleep(200);
+        }
+
+        Assert.Fail($"No window named Зелмар appeared within {WindowTimeout.TotalSeconds} s. The game said:{Environment.NewLine}{game.Output}");
+        return string.Empty;
+    }
+
+    /// <summary>The size the window has, which a window manager may have changed from the one asked for.</summary>
+    private static (int Width, int Height) WindowSize(string window)
+    {
+        var shell = ExternalTool.Check("xdotool", "getwindowgeometry", "--shell", window)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(line => line.Split('=', 2))
+            .Where(pair => pair.Length == 2)
+            .ToDictionary(pair => pair[0], pair => pair[1]);
+        return (int.Parse(shell["WIDTH"], CultureInfo.InvariantCulture), int.Parse(shell["HEIGHT"], CultureInfo.InvariantCulture));
+    }
+}
