@@ -20,9 +20,6 @@ public sealed partial class GameManager
                 practiceBackgroundImage.View.SetActive(false);
                 endGamePopup.SetActive(false);
                 mainPanel2.SetActive(false);
-
-                // A letter game cut short by a new day must not run out later inside the daily game.
-                StopCounter();
                 StartNewGame();
                 break;
             case GameState.Won:
@@ -101,6 +98,11 @@ public sealed partial class GameManager
     {
         logger.LogInformation("StartNewGame");
         ForgetRevealOfLastGame();
+
+        // A letter game cut short (by a new day) must not run out later inside the next game,
+        // nor leave its points on the next board.
+        StopCounter();
+        HideAllPoints();
         ClearBoard();
         ShowAllKeyboardButtons();
         currentRow = 0;

@@ -392,7 +392,7 @@ public sealed class GameHarness : IDisposable
         RemoteSettings = new FakeRemoteSettingsService(Settings, Options.Origin) { AnswerOnFetch = Options.AnswerSettings };
         Analytics = new RecordingAnalyticsService { Journal = Journal };
         Notifications = new RecordingNotificationService();
-        Ads = new ScriptedRewardedAdService();
+        Ads = new ScriptedRewardedAdService { Journal = Journal };
         Urls = new RecordingUrlOpener();
         StoreReview = new RecordingStoreReviewPrompt();
         Window = new RecordingAppWindow();

@@ -1,9 +1,9 @@
 namespace Zelmar.Tests.Harness;
 
 /// <summary>
-/// One ordered record of what the game did to the outside world, shared by the store and the
-/// analytics: "set userId", "event zelmarStatsUpdated", "commit". Lets a test check how writes,
-/// events and commits interleave.
+/// One ordered record of what the game did to the outside world, shared by the store, the
+/// analytics and the ad service: "set userId", "event zelmarStatsUpdated", "commit", "show
+/// play_practice". Lets a test check how writes, events, commits and ads interleave.
 /// </summary>
 public sealed class Journal
 {

@@ -10,6 +10,9 @@ public sealed class RecordingNotificationService : INotificationService
 
     public List<NotificationChannel> Channels { get; } = [];
 
+    /// <summary>Every call in order: "register" and "schedule" with their channel, and "cancel".</summary>
+    public List<string> Calls { get; } = [];
+
     /// <summary>Reminders scheduled since the last cancellation.</summary>
     public List<LocalNotification> Scheduled { get; } = [];
 
@@ -17,11 +20,16 @@ public sealed class RecordingNotificationService : INotificationService
 
     public int Cancellations { get; private set; }
 
-    public void RegisterChannel(NotificationChannel channel) => Channels.Add(channel);
+    public void RegisterChannel(NotificationChannel channel)
+    {
+        Channels.Add(channel);
+        Calls.Add("register " + channel.Id);
+    }
 
     public int Schedule(LocalNotification notification, string channelId)
     {
         Scheduled.Add(notification);
+        Calls.Add("schedule " + channelId);
         ScheduledInAll++;
         return nextId++;
     }
@@ -29,6 +37,7 @@ public sealed class RecordingNotificationService : INotificationService
     public void CancelAll()
     {
         Cancellations++;
+        Calls.Add("cancel");
         Scheduled.Clear();
     }
 

@@ -13,6 +13,9 @@ public sealed class ScriptedRewardedAdService : IRewardedAdService
     private readonly List<(string Placement, IAdsShowListener Listener)> pendingShows = [];
     private IAdsInitializationListener? initialization;
 
+    /// <summary>Where each request to show an ad is also recorded, in order with the analytics events.</summary>
+    public Journal? Journal { get; set; }
+
     public string? GameId { get; private set; }
 
     public bool? TestMode { get; private set; }
@@ -63,6 +66,8 @@ public sealed class ScriptedRewardedAdService : IRewardedAdService
             pendingShows.Add((placementId, listener));
             ShowRequests.Add(placementId);
         }
+
+        Journal?.Add("show " + placementId);
     }
 
     public void CompleteInitialization() => Initialization.OnInitializationComplete();

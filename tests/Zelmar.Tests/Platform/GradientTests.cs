@@ -55,7 +55,7 @@ public sealed class GradientTests
         Assert.Equal(red, ramp.Evaluate(1f).WithAlpha(1f));
     }
 
-    [Fact(Skip = "Gradient.EvaluateColor blends into the last key with Color.Lerp, whose from + (to - from) * 1 is not exactly to in floats")]
+    [Fact]
     public void At_the_time_of_its_last_key_a_ramp_is_exactly_that_keys_colour()
     {
         var green = Color.FromBytes(114, 166, 92, 255);

@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using Xunit;
+using Zelmar.Services;
+using Zelmar.Tests.Harness;
+
+namespace Zelmar.Tests.Services;
+
+public sealed class MainThreadQueueTests
+{
+    private static MainThreadQueue Queue() => MainThreadQueue.wkr ?? throw new InvalidOperationException("The screen has no queue.");
+
+    [Fact]
+    public void Jobs_appended_from_several_threads_while_frames_drain_each_run_once_on_the_main_thread_in_each_threads_order()
+    {
+        const int Threads = 8;
+        const int JobsPerThread = 4000;
+        using var game = new GameHarness();
+        var queue = Queue();
+        var main = Environment.CurrentManagedThreadId;
+        var ran = new ConcurrentQueue<(int Thread, int Job, int RanOn)>();
+        using var go = new Barrier(Threads);
+
+        // Halfway through, each thread waits until frames have drained some jobs, so that the
+        // second half is appended while the main thread goes on draining.
+        using var drained = new ManualResetEventSlim();
+        var workers = Enumerable.Range(0, Threads).Select(t => new Thread(() =>
+        {
+            go.SignalAndWait();
+            for (var j = 0; j < JobsPerThread; j++)
+            {
+                var job = j;
+                queue.AddJob(() => ran.Enqueue((t, job, Environment.CurrentManagedThreadId)));
+                if (j == JobsPerThread / 2)
+                {
+                    drained.Wait();
+                }
+            }
+        })
+        { IsBackground = true }).ToList();
+        workers.ForEach(static w => w.Start());
+
+        var frames = 0;
+        while (workers.Any(static w => w.IsAlive))
+        {
+            game.Frame();
+            frames++;
+            if (!ran.IsEmpty)
+            {
+                drained.Set();
+            }
+        }
+
+        workers.ForEach(static w => w.Join());
+        game.Frame();
+
+        var jobs = ran.ToArray();
+        Assert.Equal(Threads * JobsPerThread, jobs.Length);
+        Assert.All(jobs, job => Assert.Equal(main, job.RanOn));
+        foreach (var thread in jobs.GroupBy(static j => j.Thread))
+        {
+            Assert.Equal(Enumerable.Range(0, JobsPerThread), thread.Select(static j => j.Job));
+        }
+
+        Assert.True(frames > 0);
+    }
+
+    [Fact]
+    public void A_job_appended_by_a_job_runs_in_the_same_frame_and_nothing_runs_between_frames()
+    {
+        using var game = new GameHarness();
+        var queue = Queue();
+        var ran = new List<string>();
+
+        ScriptedRewardedAdService.OnAnotherThread(() => queue.AddJob(() =>
+        {
+            ran.Add("first");
+            queue.AddJob(() => ran.Add("appended by the first"));
+        }));
+        queue.AddJob(() => ran.Add("second"));
+        Assert.Empty(ran);
+
+        game.Frame();
+
+        Assert.Equal(["first", "second", "appended by the first"], ran);
+        game.Frame();
+        Assert.Equal(3, ran.Count);
+    }
+}
