@@ -36,11 +36,11 @@ internal static class SpritePainter
                 Star(rect, fill);
                 break;
             case SpriteShape.WinBadge:
-                Raylib.DrawCircleV(Center(rect), MathF.Min(rect.Width, rect.Height) / 2f, fill);
+                Raylib.DrawCircleV(Center(rect), MathF.Min(rect.Width, rect.Height) / 2f, BadgeFill(sprite, tint, alpha));
                 Tick(Inset(rect, 0.28f), MathF.Max(2f, rect.Width * 0.09f), RColor.White);
                 break;
             case SpriteShape.LostBadge:
-                Raylib.DrawCircleV(Center(rect), MathF.Min(rect.Width, rect.Height) / 2f, fill);
+                Raylib.DrawCircleV(Center(rect), MathF.Min(rect.Width, rect.Height) / 2f, BadgeFill(sprite, tint, alpha));
                 Cross(Inset(rect, 0.32f), MathF.Max(2f, rect.Width * 0.09f), RColor.White);
                 break;
             case SpriteShape.Cross:
@@ -64,6 +64,10 @@ internal static class SpritePainter
                 break;
         }
     }
+
+    // A badge that names its own colour is drawn in it, tinted like any other picture.
+    private static RColor BadgeFill(Sprite sprite, Zelmar.Platform.Color tint, float alpha)
+        => ToRaylib(sprite.BorderColor.A > 0f ? sprite.BorderColor.Multiply(tint) : tint, alpha);
 
     private static Vector2 Center(Rectangle rect) => new(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
 

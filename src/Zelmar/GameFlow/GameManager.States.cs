@@ -103,6 +103,9 @@ public sealed partial class GameManager
         // nor leave its points on the next board.
         StopCounter();
         HideAllPoints();
+
+        // The confetti of the last win does not rain on the next board.
+        confetti?.Stop();
         ClearBoard();
         ShowAllKeyboardButtons();
         currentRow = 0;

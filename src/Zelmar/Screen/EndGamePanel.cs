@@ -12,7 +12,7 @@ internal static class EndGamePanel
     {
         var (panel, card, close) = Widgets.Modal("EndGamePopup", new Vector2(900f, 940f), string.Empty, cardY: 40f);
         panel.Name = "EndGamePopup";
-        var image = Widgets.Box("Image", new Vector2(0f, 250f), new Vector2(230f, 230f), Sprites.WinBadge, Constants.green);
+        var image = Widgets.Box("Image", new Vector2(0f, 250f), new Vector2(230f, 230f), Sprites.WinBadge, Color.White);
         card.Add(image);
         var title = Widgets.Text(card, "Title", new Vector2(0f, 60f), new Vector2(820f, 110f), string.Empty, 92f, Palette.Ink, bold: true);
         var answer = Widgets.Text(card, "Answer", new Vector2(0f, -50f), new Vector2(820f, 70f), string.Empty, 50f, Palette.SubtleText, bold: true);

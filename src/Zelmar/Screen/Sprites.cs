@@ -1,3 +1,4 @@
+using Zelmar.Guessing;
 using Zelmar.Platform;
 
 namespace Zelmar.Screen;
@@ -16,8 +17,9 @@ internal static class Sprites
     public static readonly Sprite Card = new("card", SpriteShape.RoundedRect, 0.08f);
     public static readonly Sprite Disc = new("disc", SpriteShape.Circle);
     public static readonly Sprite Star = new("star", SpriteShape.Star);
-    public static readonly Sprite WinBadge = new("win", SpriteShape.WinBadge);
-    public static readonly Sprite LostBadge = new("lost", SpriteShape.LostBadge);
+    // The outcome pictures carry their own colours: the panel swaps the picture, not its tint.
+    public static readonly Sprite WinBadge = new("win", SpriteShape.WinBadge, BorderColor: Constants.green);
+    public static readonly Sprite LostBadge = new("lost", SpriteShape.LostBadge, BorderColor: Constants.gray);
     public static readonly Sprite PlayIcon = new("play", SpriteShape.PlayIcon);
     public static readonly Sprite BarsIcon = new("bars", SpriteShape.BarsIcon);
     public static readonly Sprite ShareIcon = new("share", SpriteShape.ShareIcon);

@@ -71,6 +71,19 @@ public sealed class ParticleEffect : Component
         View.Stage?.MarkAnimating();
     }
 
+    /// <summary>Clears the pieces still in the air.</summary>
+    public void Stop()
+    {
+        if (!IsPlaying)
+        {
+            return;
+        }
+
+        IsPlaying = false;
+        Array.Clear(particles);
+        View.Stage?.MarkDirty();
+    }
+
     protected internal override void OnUpdate(double elapsedSeconds)
     {
         if (!IsPlaying)

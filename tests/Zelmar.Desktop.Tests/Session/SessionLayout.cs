@@ -1,0 +1,104 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Time.Testing;
+using Zelmar.Desktop.Services;
+using Zelmar.Desktop.Tests.Window;
+using Zelmar.GameFlow;
+using Zelmar.Platform;
+using Zelmar.Screen;
+
+namespace Zelmar.Desktop.Tests.Session;
+
+/// <summary>
+/// Where the views of the game screen stand once the shipped settings have been applied (they
+/// put the practice card above the letter-game card), learnt from a copy of the screen built
+/// here with no window. Views are named by their path of names, as the screen builder names them.
+/// </summary>
+internal sealed class SessionLayout
+{
+    private const int FramesPerSecond = 60;
+    private const int MaxStartUpSeconds = 20;
+
+    private readonly GameScreen screen;
+
+    private SessionLayout(GameScreen screen)
+    {
+        this.screen = screen;
+    }
+
+    public GameManager Game => screen.GameManager;
+
+    /// <summary>Builds the screen and runs it through its start-up, on a clock that starts at <paramref name="localNow"/>.</summary>
+    public static SessionLayout AfterStartUp(DateTime localNow)
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(localNow));
+        clock.SetLocalTimeZone(TimeZoneInfo.Local);
+        var host = new QuietHost(ShippedSettings.Load());
+        var screen = ScreenBuilder.Build(new GameServices
+        {
+            Resources = EmbeddedResources.Game,
+            LoggerFactory = NullLoggerFactory.Instance,
+            Time = clock,
+            Preferences = host,
+            RemoteSettings = host,
+            Analytics = host,
+            UrlOpener = host,
+            Notifications = host,
+            Ads = host,
+            Clipboard = host,
+            Window = host,
+            Build = DesktopBuildSettings.Current,
+        });
+        for (var frame = 0; frame == 0 || screen.GameManager.overlay.ActiveInHierarchy; frame++)
+        {
+            if (frame > MaxStartUpSeconds * FramesPerSecond)
+            {
+                throw new InvalidOperationException($"The screen built without a window still showed its start-up cover after {MaxStartUpSeconds} s.");
+            }
+
+            clock.Advance(TimeSpan.FromSeconds(1.0 / FramesPerSecond));
+            screen.Frame();
+        }
+
+        return new SessionLayout(screen);
+    }
+
+    /// <summary>The box of a view named by its path, such as "EndGamePopup/Card/ContinueButton".</summary>
+    public CanvasBox Box(string path) => BoxOf(View(path));
+
+    /// <summary>The boxes of everything drawn inside the view, shown or not: what is left of the view is its bare face.</summary>
+    public IReadOnlyList<CanvasBox> Parts(string path) => Descendants(View(path)).Select(BoxOf).ToList();
+
+    public CanvasBox Tile(int row, int column) => BoxOf(Game.board[row, column]);
+
+    public CanvasBox Key(char letter) => BoxOf(Game.keyboardButtons[letter].View);
+
+    /// <summary>The letters of the on-screen keyboard.</summary>
+    public IReadOnlyCollection<char> Letters => Game.keyboardButtons.Keys;
+
+    /// <summary>Whether the game takes the word as a guess.</summary>
+    public bool IsWord(string word) => screen.WordManager.CheckIfWordExists(word);
+
+    /// <summary>Words of the answer list that the letters make, each letter used as often as wanted.</summary>
+    public IReadOnlyList<string> WordsMadeOf(IEnumerable<char> letters)
+        => screen.WordManager.WordsThatCouldBeCreatedWithLetters([.. letters]).Where(IsWord).ToList();
+
+    private View View(string path)
+    {
+        var view = screen.Stage.Root;
+        foreach (var name in path.Split('/'))
+        {
+            view = view.Find(name) ?? throw new InvalidOperationException($"The screen has no view {name} on the way to {path}.");
+        }
+
+        return view;
+    }
+
+    private static IEnumerable<View> Descendants(View view)
+        => view.Children.SelectMany(child => Descendants(child).Prepend(child));
+
+    private static CanvasBox BoxOf(View view)
+    {
+        var placement = ViewGeometry.Place(view, withEffects: false);
+        return new CanvasBox(placement.Center, view.Size * placement.Scale);
+    }
+}
