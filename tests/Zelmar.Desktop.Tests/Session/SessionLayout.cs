@@ -1,6 +1,4 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
-using Zelmar.Desktop.Services;
 using Zelmar.Desktop.Tests.Window;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
@@ -32,22 +30,7 @@ internal sealed class SessionLayout
     {
         var clock = new FakeTimeProvider(new DateTimeOffset(localNow));
         clock.SetLocalTimeZone(TimeZoneInfo.Local);
-        var host = new QuietHost(ShippedSettings.Load());
-        var screen = ScreenBuilder.Build(new GameServices
-        {
-            Resources = EmbeddedResources.Game,
-            LoggerFactory = NullLoggerFactory.Instance,
-            Time = clock,
-            Preferences = host,
-            RemoteSettings = host,
-            Analytics = host,
-            UrlOpener = host,
-            Notifications = host,
-            Ads = host,
-            Clipboard = host,
-            Window = host,
-            Build = DesktopBuildSettings.Current,
-        });
+        var screen = HeadlessScreen.Build(clock);
         for (var frame = 0; frame == 0 || screen.GameManager.overlay.ActiveInHierarchy; frame++)
         {
             if (frame > MaxStartUpSeconds * FramesPerSecond)

@@ -1,11 +1,8 @@
 using System.Numerics;
-using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
-using Zelmar.Desktop.Services;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Presentation;
-using Zelmar.Screen;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -41,22 +38,7 @@ internal sealed class ScreenLayout
         // The day and the zone of the window's own clock, so the same daily game comes up.
         var clock = new FakeTimeProvider(localNow is { } at ? new DateTimeOffset(at) : DateTimeOffset.Now);
         clock.SetLocalTimeZone(TimeZoneInfo.Local);
-        var host = new QuietHost(ShippedSettings.Load());
-        var screen = ScreenBuilder.Build(new GameServices
-        {
-            Resources = EmbeddedResources.Game,
-            LoggerFactory = NullLoggerFactory.Instance,
-            Time = clock,
-            Preferences = host,
-            RemoteSettings = host,
-            Analytics = host,
-            UrlOpener = host,
-            Notifications = host,
-            Ads = host,
-            Clipboard = host,
-            Window = host,
-            Build = DesktopBuildSettings.Current,
-        });
+        var screen = HeadlessScreen.Build(clock);
         void Run(double seconds)
         {
             for (var i = 0; i < seconds * FramesPerSecond; i++)
