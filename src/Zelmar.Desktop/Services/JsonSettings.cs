@@ -36,8 +36,6 @@ internal sealed class JsonSettings : IRemoteSettings
         return new JsonSettings(origin, values);
     }
 
-    public JsonSettings WithOrigin(SettingsOrigin origin) => new(origin, values);
-
     /// <summary>A text member holds the JSON text itself; an object or an array stands for its own text.</summary>
     public string GetJson(string key, string defaultValue) => values.TryGetValue(key, out var value)
         ? value.ValueKind switch

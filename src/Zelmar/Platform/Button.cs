@@ -12,8 +12,6 @@ public sealed class Button : Component
 
     public void AddListener(Action listener) => onClick += listener;
 
-    public void RemoveAllListeners() => onClick = null;
-
     /// <summary>A click from the player: runs the handlers when the button is interactable and shown.</summary>
     public bool Click()
     {

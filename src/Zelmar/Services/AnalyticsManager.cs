@@ -19,11 +19,8 @@ public sealed class AnalyticsManager : Component
         this.logger = logger;
     }
 
-    /// <summary>The initialisation under way, for a host that wants to know when it ends; the game never waits for it.</summary>
-    public Task? Initialization { get; private set; }
-
-    /// <summary>Starts the initialisation and returns at once.</summary>
-    public void Initialize() => Initialization = InitializeAsync(gameManager.UserId);
+    /// <summary>Starts the initialisation and returns at once; the game never waits for it.</summary>
+    public void Initialize() => _ = InitializeAsync(gameManager.UserId);
 
     public void SendCustomEvent(string eventName, EventParameters parameters)
     {

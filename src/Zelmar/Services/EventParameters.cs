@@ -33,20 +33,6 @@ public sealed class EventParameters : IReadOnlyList<KeyValuePair<string, object>
         return false;
     }
 
-    /// <summary>The value of a parameter, or null when the set lacks it.</summary>
-    public object? Get(string name)
-    {
-        foreach (var item in items)
-        {
-            if (item.Key == name)
-            {
-                return item.Value;
-            }
-        }
-
-        return null;
-    }
-
     public IEnumerator<KeyValuePair<string, object>> GetEnumerator() => items.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
