@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Zelmar.Desktop.Hosting;
 
@@ -63,28 +64,28 @@ internal sealed class FrameStatistics
         process.Refresh();
         var idleWall = Stopwatch.GetElapsedTime(idleStartTimestamp).TotalSeconds;
         var idleCpu = (process.TotalProcessorTime - cpuAtIdleStart).TotalSeconds;
-        var report = new
+        var report = new JsonObject
         {
-            firstFrameSeconds = FirstFrameSeconds,
-            firstPlayableSeconds = FirstPlayableSeconds,
-            frames = gameMilliseconds.Count,
-            gameMedianMs = Percentile(gameMilliseconds, 0.5),
-            gameP99Ms = Percentile(gameMilliseconds, 0.99),
-            presentMedianMs = Percentile(presentMilliseconds, 0.5),
-            presentP99Ms = Percentile(presentMilliseconds, 0.99),
-            animatedFrames = animatedGameMilliseconds.Count,
-            animatedGameMedianMs = Percentile(animatedGameMilliseconds, 0.5),
-            animatedGameP99Ms = Percentile(animatedGameMilliseconds, 0.99),
-            animatedPresentMedianMs = Percentile(animatedPresentMilliseconds, 0.5),
-            idleIterations = IdleIterations,
-            idleCpuPercentOfOneCore = idleWall > 0 ? 100.0 * idleCpu / idleWall : 0,
-            peakWorkingSetMegabytes = process.PeakWorkingSet64 / (1024.0 * 1024.0),
-            managedAllocatedMegabytes = GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0),
-            managedLiveMegabytes = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0),
-            collections = GC.CollectionCount(0),
+            ["firstFrameSeconds"] = FirstFrameSeconds,
+            ["firstPlayableSeconds"] = FirstPlayableSeconds,
+            ["frames"] = gameMilliseconds.Count,
+            ["gameMedianMs"] = Percentile(gameMilliseconds, 0.5),
+            ["gameP99Ms"] = Percentile(gameMilliseconds, 0.99),
+            ["presentMedianMs"] = Percentile(presentMilliseconds, 0.5),
+            ["presentP99Ms"] = Percentile(presentMilliseconds, 0.99),
+            ["animatedFrames"] = animatedGameMilliseconds.Count,
+            ["animatedGameMedianMs"] = Percentile(animatedGameMilliseconds, 0.5),
+            ["animatedGameP99Ms"] = Percentile(animatedGameMilliseconds, 0.99),
+            ["animatedPresentMedianMs"] = Percentile(animatedPresentMilliseconds, 0.5),
+            ["idleIterations"] = IdleIterations,
+            ["idleCpuPercentOfOneCore"] = idleWall > 0 ? 100.0 * idleCpu / idleWall : 0,
+            ["peakWorkingSetMegabytes"] = process.PeakWorkingSet64 / (1024.0 * 1024.0),
+            ["managedAllocatedMegabytes"] = GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0),
+            ["managedLiveMegabytes"] = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0),
+            ["collections"] = GC.CollectionCount(0),
         };
         file.Directory?.Create();
-        File.WriteAllText(file.FullName, JsonSerializer.Serialize(report, Indented));
+        File.WriteAllText(file.FullName, report.ToJsonString(Indented));
     }
 
     private static double? Percentile(List<double> values, double p)

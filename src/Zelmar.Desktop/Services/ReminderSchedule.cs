@@ -128,7 +128,7 @@ internal sealed class ReminderSchedule : INotificationService
         var list = new JsonArray();
         foreach (var (id, channelId, n) in reminders)
         {
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["id"] = id,
                 ["channel"] = channelId,
@@ -140,7 +140,7 @@ internal sealed class ReminderSchedule : INotificationService
 
         var document = new JsonObject
         {
-            ["channel"] = channel is null ? null : JsonSerializer.SerializeToNode(channel),
+            ["channel"] = channel is null ? null : JsonSerializer.SerializeToNode(channel, DesktopJsonContext.Default.NotificationChannel),
             ["nextId"] = nextId,
             ["reminders"] = list,
         };

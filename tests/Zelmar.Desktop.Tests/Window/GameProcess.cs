@@ -10,6 +10,25 @@ namespace Zelmar.Desktop.Tests.Window;
 /// </summary>
 internal sealed class GameProcess : IDisposable
 {
+    // The system's programs (notify-send, xdg-open and the like) without dotnet among them.
+    private static readonly Lazy<string> SdkFreePath = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("zelmar-path-").FullName;
+        foreach (var system in new[] { "/usr/bin", "/bin" })
+        {
+            foreach (var program in Directory.EnumerateFileSystemEntries(system))
+            {
+                var link = Path.Combine(folder, Path.GetFileName(program));
+                if (Path.GetFileName(program) != "dotnet" && !Path.Exists(link))
+                {
+                    File.CreateSymbolicLink(link, program);
+                }
+            }
+        }
+
+        return folder;
+    });
+
     private readonly Process process;
     private readonly StringBuilder output = new();
 
@@ -39,25 +58,22 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>
+    /// Names a released game to test instead of the one built beside the tests: its program (or
+    /// its launcher) is run in a bare environment, with no SDK on PATH, as a player's desktop runs it.
+    /// </summary>
+    public const string ReleasedGameVariable = "ZELMAR_RELEASED_GAME";
+
     public static GameProcess Start(string dataDirectory, int width, int height, double exitAfterSeconds, params string[] moreArguments)
     {
-        // The program comes along with the reference to its project.
-        var program = Path.Combine(AppContext.BaseDirectory, "Zelmar.Desktop.dll");
-        if (!File.Exists(program))
-        {
-            throw new FileNotFoundException("The game was not built beside the tests.", program);
-        }
-
-        var start = new ProcessStartInfo(Support.ProgramProcess.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
+        var start = Environment.GetEnvironmentVariable(ReleasedGameVariable) is { Length: > 0 } released
+            ? ReleasedGame(released)
+            : BuiltGame();
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
         foreach (var argument in new[]
         {
-            program,
             "--width", width.ToString(CultureInfo.InvariantCulture),
             "--height", height.ToString(CultureInfo.InvariantCulture),
             "--data-dir", dataDirectory,
@@ -68,6 +84,41 @@ internal sealed class GameProcess : IDisposable
         }
 
         return new GameProcess(Process.Start(start) ?? throw new InvalidOperationException("The game did not start."));
+    }
+
+    private static ProcessStartInfo BuiltGame()
+    {
+        // The program comes along with the reference to its project.
+        var program = Path.Combine(AppContext.BaseDirectory, "Zelmar.Desktop.dll");
+        if (!File.Exists(program))
+        {
+            throw new FileNotFoundException("The game was not built beside the tests.", program);
+        }
+
+        var start = new ProcessStartInfo(Support.ProgramProcess.DotnetHost()) { WorkingDirectory = AppContext.BaseDirectory };
+        start.ArgumentList.Add(program);
+        return start;
+    }
+
+    private static ProcessStartInfo ReleasedGame(string program)
+    {
+        if (!File.Exists(program))
+        {
+            throw new FileNotFoundException($"{ReleasedGameVariable} names no file.", program);
+        }
+
+        var start = new ProcessStartInfo(Path.GetFullPath(program)) { WorkingDirectory = Path.GetTempPath() };
+        start.Environment.Clear();
+        foreach (var kept in new[] { "DISPLAY", "XAUTHORITY", "HOME" })
+        {
+            if (Environment.GetEnvironmentVariable(kept) is { } value)
+            {
+                start.Environment[kept] = value;
+            }
+        }
+
+        start.Environment["PATH"] = SdkFreePath.Value;
+        return start;
     }
 
     /// <summary>Waits for the game to close by itself; false when it is still running after the time.</summary>
