@@ -80,14 +80,15 @@ internal sealed class GameWindow
         using (var fonts = new FontSet(fontDirectory, InitialFontPixels()))
         {
             var screen = building.GetAwaiter().GetResult();
-            Loop(screen, new ScreenRenderer(fonts), new HouseAdOverlay(ads, fonts));
+            using var frame = new RetainedFrame(new ScreenRenderer(fonts), Bars);
+            Loop(screen, frame, new HouseAdOverlay(ads, fonts));
         }
 
         logger.LogInformation("The window was closed.");
         Raylib.CloseWindow();
     }
 
-    private void Loop(GameScreen screen, ScreenRenderer renderer, HouseAdOverlay adOverlay)
+    private void Loop(GameScreen screen, RetainedFrame frame, HouseAdOverlay adOverlay)
     {
         var started = Stopwatch.StartNew();
         var idleWindowStarted = false;
@@ -109,7 +110,8 @@ internal sealed class GameWindow
 
             var transform = CanvasTransform.Fit(Canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-            // A resized or newly focused window may have lost its picture: draw it again.
+            // A resized or newly focused window may have lost its picture: put it up again (the
+            // kept frame paints itself whole after a resize).
             var focused = Raylib.IsWindowFocused();
             forceDraw |= Raylib.IsWindowResized() | (focused != wasFocused) | adOverlay.IsShowing;
             wasFocused = focused;
@@ -146,17 +148,23 @@ internal sealed class GameWindow
                     continue;
                 }
 
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(SpritePainter.ToRaylib(Bars));
-                renderer.Draw(screen.Stage.Root, transform);
+                var changed = frame.Update(screen.Stage.Root, transform);
+                screen.Stage.Drawn();
+                if (!changed && !forceDraw)
+                {
+                    Raylib.PollInputEvents();
+                    Pace(frameStart);
+                    continue;
+                }
+
+                frame.Present(whole: forceDraw);
                 if (adOverlay.IsShowing)
                 {
                     adOverlay.Draw(transform);
                 }
 
                 var drawn = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                screen.Stage.Drawn();
+                frame.Finish(covered: adOverlay.IsShowing);
                 statistics.Frame(
                     Stopwatch.GetElapsedTime(frameStart, drawn).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,

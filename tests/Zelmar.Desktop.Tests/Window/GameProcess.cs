@@ -65,10 +65,19 @@ internal sealed class GameProcess : IDisposable
     public const string ReleasedGameVariable = "ZELMAR_RELEASED_GAME";
 
     public static GameProcess Start(string dataDirectory, int width, int height, double exitAfterSeconds, params string[] moreArguments)
+        => Start(dataDirectory, width, height, exitAfterSeconds, new Dictionary<string, string>(), moreArguments);
+
+    /// <summary>Starts the game with variables of its own set in its environment.</summary>
+    public static GameProcess Start(string dataDirectory, int width, int height, double exitAfterSeconds, IReadOnlyDictionary<string, string> environment, params string[] moreArguments)
     {
         var start = Environment.GetEnvironmentVariable(ReleasedGameVariable) is { Length: > 0 } released
             ? ReleasedGame(released)
             : BuiltGame();
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
