@@ -18,6 +18,10 @@ internal sealed class FrameStatistics
     private readonly List<double> presentMilliseconds = new(4096);
     private readonly List<double> animatedGameMilliseconds = new(4096);
     private readonly List<double> animatedPresentMilliseconds = new(4096);
+
+    // From one drawn frame to the next while something moves: 16.7 ms when no frame is missed.
+    private readonly List<double> animatedIntervalMilliseconds = new(4096);
+    private long lastFrameTimestamp;
     private readonly Stopwatch sinceStart;
     private TimeSpan cpuAtIdleStart;
     private long idleStartTimestamp;
@@ -42,11 +46,19 @@ internal sealed class FrameStatistics
     {
         gameMilliseconds.Add(gameMs);
         presentMilliseconds.Add(presentMs);
+        var now = Stopwatch.GetTimestamp();
         if (animated)
         {
             animatedGameMilliseconds.Add(gameMs);
             animatedPresentMilliseconds.Add(presentMs);
+            if (lastFrameTimestamp != 0)
+            {
+                animatedIntervalMilliseconds.Add(Stopwatch.GetElapsedTime(lastFrameTimestamp, now).TotalMilliseconds);
+            }
         }
+
+        // A frame after a rest starts a new run of intervals.
+        lastFrameTimestamp = animated ? now : 0;
     }
 
     public void Idle() => IdleIterations++;
@@ -77,6 +89,8 @@ internal sealed class FrameStatistics
             ["animatedGameMedianMs"] = Percentile(animatedGameMilliseconds, 0.5),
             ["animatedGameP99Ms"] = Percentile(animatedGameMilliseconds, 0.99),
             ["animatedPresentMedianMs"] = Percentile(animatedPresentMilliseconds, 0.5),
+            ["animatedIntervalMedianMs"] = Percentile(animatedIntervalMilliseconds, 0.5),
+            ["animatedIntervalP95Ms"] = Percentile(animatedIntervalMilliseconds, 0.95),
             ["idleIterations"] = IdleIterations,
             ["idleCpuPercentOfOneCore"] = idleWall > 0 ? 100.0 * idleCpu / idleWall : 0,
             ["peakWorkingSetMegabytes"] = process.PeakWorkingSet64 / (1024.0 * 1024.0),

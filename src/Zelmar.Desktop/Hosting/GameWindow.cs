@@ -21,6 +21,10 @@ internal sealed class GameWindow
     private const double FrameSeconds = 1.0 / 60.0;
     private const double IdlePollSeconds = 1.0 / 60.0;
 
+    // Waiting on the display, the loop still wakes this often for what arrives from other
+    // threads (an ad's callbacks, the settings fetch) and for the reminders.
+    private const double IdleWaitSeconds = 0.1;
+
 
     private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
     private static readonly Color Bars = Color.FromBytes(244, 245, 249, 255);
@@ -95,6 +99,7 @@ internal sealed class GameWindow
         var forceDraw = true;
         var minimized = false;
         var wasFocused = false;
+        var events = WindowEventWait.ForCurrentWindow();
         while (!Raylib.WindowShouldClose())
         {
             if (options.ExitAfterSeconds is { } limit && started.Elapsed.TotalSeconds >= limit)
@@ -181,8 +186,15 @@ internal sealed class GameWindow
             else
             {
                 statistics.Idle();
-                var wait = Math.Clamp(screen.SecondsUntilNextFrameIsNeeded(), 0, IdlePollSeconds);
-                Thread.Sleep(TimeSpan.FromSeconds(wait));
+                var wait = TimeSpan.FromSeconds(Math.Clamp(screen.SecondsUntilNextFrameIsNeeded(), 0, events is null ? IdlePollSeconds : IdleWaitSeconds));
+                if (events is null)
+                {
+                    Thread.Sleep(wait);
+                }
+                else
+                {
+                    events.Wait(wait);
+                }
                 Raylib.PollInputEvents();
             }
         }

@@ -68,7 +68,7 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Col
         {
             Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
             Raylib.DrawRectangleRec(r, fill);
-            renderer.Draw(root, transform);
+            renderer.Draw(root, transform, r);
             Raylib.EndScissorMode();
             area += r.Width * r.Height;
             unshown.Add(r);

@@ -20,10 +20,17 @@ internal sealed class ScreenRenderer(FontSet fonts)
     public void FitFonts(CanvasTransform transform) => fonts.Fit(FontPixelsFor(transform));
 
     public void Draw(View root, CanvasTransform transform)
+        => Draw(root, transform, new Rectangle(float.MinValue / 4f, float.MinValue / 4f, float.MaxValue / 2f, float.MaxValue / 2f));
+
+    /// <summary>Draws what reaches into <paramref name="clip"/>; the rest is not even sent to the renderer.</summary>
+    public void Draw(View root, CanvasTransform transform, Rectangle clip)
     {
         FitFonts(transform);
+        this.clip = clip;
         DrawView(root, ViewGeometry.PlaceRoot(root), transform);
     }
+
+    private Rectangle clip;
 
     // A button that cannot be pressed is drawn at this opacity, with everything on it.
     private const float FadedAlpha = 0.72f;
@@ -56,8 +63,11 @@ internal sealed class ScreenRenderer(FontSet fonts)
         {
             switch (components[i])
             {
-                case Image { Sprite: not null }:
-                    bounds = Union(bounds, WindowRect(view, placement, transform));
+                case Image { Sprite: { } sprite }:
+                    // Strokes of the drawn icons end in round caps that reach past the picture's edge.
+                    var rect = WindowRect(view, placement, transform);
+                    var reach = (sprite.BorderWidth * transform.Scale * MathF.Abs(placement.Scale.X)) + 2f;
+                    bounds = Union(bounds, new Rectangle(rect.X - reach, rect.Y - reach, rect.Width + (2f * reach), rect.Height + (2f * reach)));
                     break;
                 case Label { Enabled: true } label when label.Text.Length > 0:
                     if (LabelLayout(view, label, placement, transform) is { } layout)
@@ -74,6 +84,9 @@ internal sealed class ScreenRenderer(FontSet fonts)
 
         return bounds;
     }
+
+    private static bool Overlaps(Rectangle a, Rectangle b)
+        => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     public static Rectangle Union(Rectangle a, Rectangle b)
     {
@@ -100,7 +113,8 @@ internal sealed class ScreenRenderer(FontSet fonts)
         }
 
         var components = view.Components;
-        for (var i = 0; i < components.Count; i++)
+        var reaches = Overlaps(Bounds(view, placement, transform), clip);
+        for (var i = 0; i < components.Count && reaches; i++)
         {
             switch (components[i])
             {
