@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
+using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
 using Zelmar.Platform;
 using Zelmar.Screen;
@@ -61,6 +62,11 @@ internal static class GameProgram
                 built.Frame();
                 return built;
             });
+            // The fonts are rasterised on the processor while the window opens, when its size is known ahead.
+            var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+            var rasterising = GameWindow.ExpectedFontPixels(options) is { } pixels
+                ? Task.Run(() => FontSet.Rasterise(fonts, pixels))
+                : null;
             if (!GameWindow.Open(options))
             {
                 Console.Error.WriteLine("Зелмар needs a graphical display to open its window.");
@@ -68,8 +74,7 @@ internal static class GameProgram
             }
 
             var statistics = new FrameStatistics(sinceStart);
-            var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-            new GameWindow(options, logger, statistics, ads, reminders, clock).Run(building, fonts);
+            new GameWindow(options, logger, statistics, ads, reminders, clock).Run(building, fonts, rasterising);
             if (options.FrameStatistics is { } file)
             {
                 statistics.Write(file);

@@ -77,11 +77,22 @@ internal sealed class GameWindow
         return true;
     }
 
-    /// <summary>Runs the window until it is closed; the screen may still be on its way when this starts.</summary>
-    public void Run(Task<GameScreen> building, string fontDirectory)
+    /// <summary>The font size the window will want, when its size is given ahead (otherwise it follows the monitor).</summary>
+    public static int? ExpectedFontPixels(DesktopOptions options)
+        => options.Width is { } width && options.Height is { } height
+            ? ScreenRenderer.FontPixelsFor(CanvasTransform.Fit(Canvas, width, height))
+            : null;
+
+    /// <summary>
+    /// Runs the window until it is closed; the screen, and the fonts when they were started
+    /// ahead, may still be on their way when this starts.
+    /// </summary>
+    public void Run(Task<GameScreen> building, string fontDirectory, Task<FontSet.Rasterised>? rasterising)
     {
         // The fonts live in the window's graphics context, so they go before the window does.
-        using (var fonts = new FontSet(fontDirectory, InitialFontPixels()))
+        // Faces made ahead for a size the window did not get are made again by the first frame.
+        var ahead = rasterising?.GetAwaiter().GetResult();
+        using (var fonts = ahead is not null ? new FontSet(fontDirectory, ahead) : new FontSet(fontDirectory, InitialFontPixels()))
         {
             var screen = building.GetAwaiter().GetResult();
             using var frame = new RetainedFrame(new ScreenRenderer(fonts), Bars);

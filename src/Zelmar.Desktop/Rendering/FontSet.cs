@@ -19,12 +19,31 @@ internal sealed class FontSet : IDisposable
     private const float RegularShare = 0.56f;
 
     public FontSet(string directory, int pixelSize)
+        : this(directory, Rasterise(directory, pixelSize))
     {
-        this.directory = directory;
-        Regular = Load("NotoSans-Regular.ttf", RegularSize(pixelSize));
-        Bold = Load("NotoSans-Bold.ttf", pixelSize);
-        PixelSize = pixelSize;
     }
+
+    /// <summary>The faces from glyphs already rasterised (see <see cref="Rasterise"/>); needs the window's graphics context.</summary>
+    public FontSet(string directory, Rasterised faces)
+    {
+        ArgumentNullException.ThrowIfNull(faces);
+        this.directory = directory;
+        Regular = new FontFace(faces.Regular);
+        Bold = new FontFace(faces.Bold);
+        PixelSize = faces.PixelSize;
+    }
+
+    /// <summary>Both faces rasterised into their atlases, on the processor alone.</summary>
+    public sealed record Rasterised(RasterisedFace Regular, RasterisedFace Bold, int PixelSize);
+
+    /// <summary>
+    /// Rasterises both faces without touching the graphics context, so that it can run on
+    /// another thread while the window opens.
+    /// </summary>
+    public static Rasterised Rasterise(string directory, int pixelSize) => new(
+        RasterisedFace.Of(Path.Combine(directory, "NotoSans-Regular.ttf"), RegularSize(pixelSize), Codepoints),
+        RasterisedFace.Of(Path.Combine(directory, "NotoSans-Bold.ttf"), pixelSize, Codepoints),
+        pixelSize);
 
     public FontFace Regular { get; private set; }
 
@@ -48,7 +67,7 @@ internal sealed class FontSet : IDisposable
 
     private static int RegularSize(int boldSize) => Math.Max(16, (int)MathF.Ceiling(boldSize * RegularShare));
 
-    private FontFace Load(string file, int pixelSize) => new(Path.Combine(directory, file), pixelSize, Codepoints);
+    private FontFace Load(string file, int pixelSize) => new(RasterisedFace.Of(Path.Combine(directory, file), pixelSize, Codepoints));
 
     public void Dispose()
     {
@@ -80,24 +99,10 @@ internal sealed unsafe class FontFace : IDisposable
     private const int LookupSize = 0x2700;
     private readonly int[] glyphOf = new int[LookupSize];
 
-    public FontFace(string path, int pixelSize, int[] codepoints)
+    public FontFace(RasterisedFace face)
     {
-        if (!File.Exists(path))
-        {
-            throw new FileNotFoundException($"The game's font is missing: {path}", path);
-        }
-
-        Font = Raylib.LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
-
-        // Text is drawn from the atlas only; the glyphs' own pictures would just sit in memory.
-        for (var i = 0; i < Font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(Font.Glyphs[i].Image);
-            Font.Glyphs[i].Image = default;
-        }
-
-        Raylib.GenTextureMipmaps(ref Font.Texture);
-        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+        ArgumentNullException.ThrowIfNull(face);
+        Font = face.Upload();
         var fallback = Raylib.GetGlyphIndex(Font, '?');
         Array.Fill(glyphOf, fallback);
         for (var i = 0; i < Font.GlyphCount; i++)
@@ -125,4 +130,81 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadFont(Font);
+}
+
+/// <summary>
+/// A face's glyphs and their atlas with its smaller copies for distant text, made on the
+/// processor; <see cref="Upload"/> turns them into a font in the window's graphics context.
+/// </summary>
+internal sealed unsafe class RasterisedFace
+{
+    // As raylib pads the glyphs of the fonts it loads, so that filtering never bleeds between them.
+    private const int GlyphPadding = 4;
+
+    private GlyphInfo* glyphs;
+    private Rectangle* recs;
+    private Image atlas;
+    private readonly int count;
+    private readonly int baseSize;
+
+    private RasterisedFace(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count, int baseSize)
+    {
+        this.glyphs = glyphs;
+        this.recs = recs;
+        this.atlas = atlas;
+        this.count = count;
+        this.baseSize = baseSize;
+    }
+
+    public static RasterisedFace Of(string path, int pixelSize, int[] codepoints)
+    {
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"The game's font is missing: {path}", path);
+        }
+
+        var data = File.ReadAllBytes(path);
+        fixed (byte* bytes = data)
+        fixed (int* wanted = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, pixelSize, wanted, codepoints.Length, FontType.Default);
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, GlyphPadding, 0);
+
+            // Text is drawn from the atlas only; the glyphs' own pictures would just sit in memory.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+
+            Raylib.ImageMipmaps(&atlas);
+            return new RasterisedFace(glyphs, recs, atlas, codepoints.Length, pixelSize);
+        }
+    }
+
+    /// <summary>The font, its atlas now a texture; the pictures on the processor's side are freed. Once only.</summary>
+    public Font Upload()
+    {
+        if (glyphs is null)
+        {
+            throw new InvalidOperationException("The face has been uploaded already.");
+        }
+
+        var font = new Font
+        {
+            BaseSize = baseSize,
+            GlyphCount = count,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        glyphs = null;
+        recs = null;
+        atlas = default;
+        return font;
+    }
 }
