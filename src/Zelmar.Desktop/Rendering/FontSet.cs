@@ -8,8 +8,9 @@ namespace Zelmar.Desktop.Rendering;
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    // Basic Latin for the odd English word and the digits, Cyrillic for everything Serbian, and a
-    // few signs of print; every glyph more makes the atlas larger.
+    // Basic Latin for the odd English word and the digits, the Serbian Cyrillic alphabet, and a
+    // few signs of print. Every glyph more makes the atlases larger: Cyrillic letters that no
+    // Serbian text uses are left out, which at 1080x1920 halves the regular face's atlas.
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string directory;
@@ -83,7 +84,7 @@ internal sealed class FontSet : IDisposable
             list.Add(c);
         }
 
-        for (var c = 0x400; c <= 0x45F; c++)
+        foreach (var c in "АБВГДЂЕЖЗИЈКЛЉМНЊОПРСТЋУФХЦЧЏШабвгдђежзијклљмнњопрстћуфхцчџш")
         {
             list.Add(c);
         }

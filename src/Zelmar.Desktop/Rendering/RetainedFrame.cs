@@ -5,11 +5,18 @@ using Zelmar.Platform;
 namespace Zelmar.Desktop.Rendering;
 
 /// <summary>
-/// The last frame, kept in a texture the size of the window: each drawn frame paints again
-/// only the rectangles that changed, and the whole picture only after a resize or when most of
-/// it changed. Under a software renderer a full 1080x1920 picture costs tens of milliseconds;
-/// a few tiles cost a fraction of one.
+/// The last frame, kept: each drawn frame paints again only the rectangles that changed, and
+/// the whole picture only after a resize, after something was drawn over it, or when most of it
+/// changed. Under a software renderer a full 1080x1920 picture costs tens of milliseconds; a few
+/// tiles cost a fraction of one.
 /// </summary>
+/// <remarks>
+/// Where the window can take parts of the back buffer without a swap (Mesa's software renderer
+/// can), the back buffer itself is the kept frame and only the painted rectangles go to the
+/// window. Elsewhere a swap leaves the back buffer undefined, so the frame is kept in a texture
+/// the size of the window and put up whole each time: at 1080x1920 that texture and its depth
+/// buffer are 16 MiB more.
+/// </remarks>
 internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Color bars) : IDisposable
 {
     /// <summary>Set to 1, every frame is painted whole: the picture to compare the partial frames with.</summary>
@@ -21,18 +28,13 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Col
 
     // The rectangles painted since the window last got its picture.
     private readonly List<Rectangle> unshown = [];
-    private RenderTexture2D target;
-    private bool painted;
     private SubBufferCopy? copier;
     private bool copierSought;
-
-    // Whether the back buffer holds something the kept frame does not (the ad's overlay), or
-    // nothing reliable at all: then the whole frame goes up next time.
-    private bool backBufferStale = true;
+    private RenderTexture2D target;
+    private (int Width, int Height) size;
+    private bool painted;
+    private bool drawing;
     private bool presentingWhole;
-
-    /// <summary>The share of the window painted by the last <see cref="Update"/>, for the frame statistics.</summary>
-    public float PaintedShare { get; private set; }
 
     /// <summary>
     /// Paints into the kept frame what changed since the last call; false when nothing shown
@@ -40,89 +42,88 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Col
     /// </summary>
     public bool Update(View root, CanvasTransform transform)
     {
-        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var full = AlwaysFull || !painted;
-        if (target.Texture.Width != width || target.Texture.Height != height)
-        {
-            if (target.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(target);
-            }
-
-            target = Raylib.LoadRenderTexture(width, height);
-            full = true;
-        }
-
-        renderer.FitFonts(transform);
-        var rectangles = damage.Collect(root, transform, renderer, width, height, full);
-        if (rectangles.Count == 0)
-        {
-            PaintedShare = 0f;
-            return false;
-        }
-
-        var area = 0f;
-        var fill = SpritePainter.ToRaylib(bars);
-        Raylib.BeginTextureMode(target);
-        foreach (var r in rectangles)
-        {
-            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-            Raylib.DrawRectangleRec(r, fill);
-            renderer.Draw(root, transform, r);
-            Raylib.EndScissorMode();
-            area += r.Width * r.Height;
-            unshown.Add(r);
-        }
-
-        Raylib.EndTextureMode();
-        painted = true;
-        PaintedShare = area / (width * height);
-        return true;
-    }
-
-    /// <summary>
-    /// Starts the window's picture: puts what changed of the kept frame, pixel for pixel, on
-    /// the back buffer; all of it when <paramref name="whole"/> (the window may have lost its
-    /// picture) or where the back buffer cannot be trusted.
-    /// </summary>
-    public void Present(bool whole)
-    {
         if (!copierSought)
         {
             copierSought = true;
             copier = SubBufferCopy.ForCurrentWindow();
         }
 
-        Raylib.BeginDrawing();
-        presentingWhole = whole || backBufferStale || copier is null;
-        var size = new Vector2(target.Texture.Width, target.Texture.Height);
+        var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var full = AlwaysFull || !painted || now != size;
+        if (copier is null && (target.Texture.Width, target.Texture.Height) != now)
+        {
+            if (target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+
+            target = Raylib.LoadRenderTexture(now.Item1, now.Item2);
+        }
+
+        size = now;
+        renderer.FitFonts(transform);
+        var rectangles = damage.Collect(root, transform, renderer, size.Width, size.Height, full);
+        if (rectangles.Count == 0)
+        {
+            return false;
+        }
+
+        var fill = SpritePainter.ToRaylib(bars);
+        if (copier is null)
+        {
+            Raylib.BeginTextureMode(target);
+        }
+        else
+        {
+            Begin();
+        }
+
+        foreach (var r in rectangles)
+        {
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            Raylib.DrawRectangleRec(r, fill);
+            renderer.Draw(root, transform, r);
+            Raylib.EndScissorMode();
+            unshown.Add(r);
+        }
+
+        if (copier is null)
+        {
+            Raylib.EndTextureMode();
+        }
+
+        painted = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the kept frame on the back buffer, pixel for pixel, where it is not there already;
+    /// <paramref name="whole"/> when the window may have lost its picture. What is drawn after
+    /// this goes over the frame, until <see cref="Finish"/>.
+    /// </summary>
+    public void Present(bool whole)
+    {
+        Begin();
+        presentingWhole = whole;
+        if (copier is not null)
+        {
+            return;
+        }
 
         // Copied as it is: blending it again would darken what was drawn translucent.
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        if (presentingWhole)
-        {
-            Blit(size);
-        }
-        else
-        {
-            foreach (var r in unshown)
-            {
-                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-                Blit(size);
-                Raylib.EndScissorMode();
-            }
-        }
-
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
     }
 
     /// <summary>
-    /// Ends the window's picture; <paramref name="covered"/> when something was drawn over the
-    /// kept frame on the back buffer since <see cref="Present"/>.
+    /// Sends the picture to the window; <paramref name="covered"/> when something was drawn
+    /// over the kept frame since <see cref="Present"/>.
     /// </summary>
     public void Finish(bool covered)
     {
+        drawing = false;
         if (copier is null)
         {
             Raylib.EndDrawing();
@@ -130,28 +131,35 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Col
         else
         {
             Rlgl.DrawRenderBatchActive();
-            var height = target.Texture.Height;
-            if (presentingWhole)
+            if (presentingWhole || covered)
             {
-                copier.Copy(new Rectangle(0, 0, target.Texture.Width, height), height);
+                copier.Copy(new Rectangle(0, 0, size.Width, size.Height), size.Height);
             }
             else
             {
                 foreach (var r in unshown)
                 {
-                    copier.Copy(r, height);
+                    copier.Copy(r, size.Height);
                 }
             }
 
             Raylib.PollInputEvents();
+
+            // What was drawn over the back buffer is not the game's: the next frame paints it whole.
+            painted &= !covered;
         }
 
         unshown.Clear();
-        backBufferStale = covered;
     }
 
-    private void Blit(Vector2 size)
-        => Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, Raylib_cs.Color.White);
+    private void Begin()
+    {
+        if (!drawing)
+        {
+            drawing = true;
+            Raylib.BeginDrawing();
+        }
+    }
 
     public void Dispose()
     {
