@@ -33,6 +33,9 @@ internal sealed class FrameStatistics
 
     public double? FirstFrameSeconds { get; private set; }
 
+    /// <summary>What the font atlases take in the graphics driver's memory, their smaller copies included.</summary>
+    public long FontAtlasBytes { get; set; }
+
     public int IdleIterations { get; private set; }
 
     /// <summary>From process start until the start-up cover has gone and the board takes input.</summary>
@@ -96,6 +99,8 @@ internal sealed class FrameStatistics
             ["peakWorkingSetMegabytes"] = process.PeakWorkingSet64 / (1024.0 * 1024.0),
             ["managedAllocatedMegabytes"] = GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0),
             ["managedLiveMegabytes"] = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0),
+            ["managedCommittedMegabytes"] = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0),
+            ["fontAtlasMegabytes"] = FontAtlasBytes / (1024.0 * 1024.0),
             ["collections"] = GC.CollectionCount(0),
         };
         file.Directory?.Create();

@@ -94,6 +94,7 @@ internal sealed class GameWindow
         var ahead = rasterising?.GetAwaiter().GetResult();
         using (var fonts = ahead is not null ? new FontSet(fontDirectory, ahead) : new FontSet(fontDirectory, InitialFontPixels()))
         {
+            statistics.FontAtlasBytes = fonts.AtlasBytes;
             var screen = building.GetAwaiter().GetResult();
             using var frame = new RetainedFrame(new ScreenRenderer(fonts), Bars);
             Loop(screen, frame, new HouseAdOverlay(ads, fonts));

@@ -52,6 +52,9 @@ internal sealed class FontSet : IDisposable
 
     public int PixelSize { get; private set; }
 
+    /// <summary>The atlases' size in the graphics driver, two bytes a pixel and a third more for their smaller copies.</summary>
+    public long AtlasBytes => Regular.AtlasBytes + Bold.AtlasBytes;
+
     /// <summary>Rasterises again when the wanted size has moved far from the current one.</summary>
     public void Fit(int wantedPixelSize)
     {
@@ -119,6 +122,8 @@ internal sealed unsafe class FontFace : IDisposable
     public Font Font;
 
     public float BaseSize => Font.BaseSize;
+
+    public long AtlasBytes => (long)Font.Texture.Width * Font.Texture.Height * 2 * 4 / 3;
 
     public int GlyphIndex(char c) => c < LookupSize ? glyphOf[c] : glyphOf['?'];
 
