@@ -20,4 +20,7 @@ internal static class Palette
     public static readonly Color Gold = Color.FromBytes(242, 182, 50, 255);
     public static readonly Color StarOff = Color.FromBytes(214, 217, 226, 255);
     public static readonly Color Bar = Color.FromBytes(96, 103, 132, 255);
+
+    // Darker than the tiles' green, so that a white count on it reads at better than 4.5:1.
+    public static readonly Color WonBar = Color.FromBytes(61, 122, 48, 255);
 }
