@@ -94,6 +94,31 @@ public sealed class RevealTimelineTests
     }
 
     [Fact]
+    public void Each_tile_shows_its_colour_and_its_white_letter_only_during_its_own_flip()
+    {
+        using var game = Daily();
+        game.Type("АКОРД");
+        var probes = new Dictionary<string, Func<bool>>(StringComparer.Ordinal);
+        for (var col = 0; col < GameManager.WORD_LENGTH; col++)
+        {
+            var (image, label) = (game.TileImage(0, col), game.TileLabel(0, col));
+            probes[$"colour {col}"] = () => image.Color != Constants.neutral;
+            probes[$"white {col}"] = () => label.Color == Zelmar.Platform.Color.White;
+        }
+
+        var seen = Timeline(game, 3, probes);
+
+        Assert.Equal([Status.Gray, Status.Gray, Status.Gray, Status.Yellow, Status.Yellow], game.RowStatuses(0));
+        for (var col = 0; col < GameManager.WORD_LENGTH; col++)
+        {
+            var flip = 0.5 * col;
+            Assert.InRange(seen[$"colour {col}"], flip + 0.25 - HalfFrame, flip + 0.5 + HalfFrame);
+            AssertAt(seen, $"white {col}", flip + 0.25);
+            Assert.Equal(game.RowStatuses(0)[col] == Status.Gray ? Constants.gray : Constants.yellow, game.TileImage(0, col).Color);
+        }
+    }
+
+    [Fact]
     public void A_row_that_does_not_solve_moves_the_cursor_with_the_keys_and_neither_jumps_nor_throws_confetti()
     {
         using var game = Daily();
