@@ -1,5 +1,7 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Unicode;
 using Zelmar.GameFlow;
 
 namespace Zelmar.Records;
@@ -33,7 +35,14 @@ public sealed record SavedGame
     /// <summary>What the counter of a letter game showed.</summary>
     public int SecondsLeft { get; init; }
 
-    public string ToJson() => JsonSerializer.Serialize(this, SavedGameJson.Default.SavedGame);
+    // Cyrillic as it is, so that the saved game reads plainly in the progress file.
+    private static readonly SavedGameJson Json = new(new JsonSerializerOptions
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.BasicLatin, UnicodeRanges.Cyrillic),
+    });
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json.SavedGame);
 
     /// <summary>
     /// Reads a saved game: null for the empty text (no game in play) and for a text that is not a
@@ -50,7 +59,7 @@ public sealed record SavedGame
         SavedGame? game;
         try
         {
-            game = JsonSerializer.Deserialize(text, SavedGameJson.Default.SavedGame);
+            game = JsonSerializer.Deserialize(text, Json.SavedGame);
         }
         catch (JsonException)
         {
@@ -85,6 +94,5 @@ public sealed record SavedRow(string Word, string Colours)
     public const char Gray = '_';
 }
 
-[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
 [JsonSerializable(typeof(SavedGame))]
 internal sealed partial class SavedGameJson : JsonSerializerContext;
