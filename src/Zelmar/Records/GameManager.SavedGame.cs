@@ -162,6 +162,8 @@ public sealed partial class GameManager
             ArmFirstLetterHint();
         }
 
+        // Start-up has just saved without it: store it again, or a second close would lose it.
+        SaveGameInPlay();
         logger.LogInformation("The game in play was restored.");
         return true;
     }

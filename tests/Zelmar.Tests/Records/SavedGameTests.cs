@@ -35,7 +35,9 @@ public sealed class SavedGameTests
         var keys = game.GameManager.keyboardButtons.Keys.ToDictionary(static k => k, k => (game.KeyFace(k).Color, game.KeyLabel(k).Color, game.Key(k).GetStatus()));
         game.Type("ЖВ");
 
+        // Closed twice: the first start without a row played keeps the game for the second.
         game.Restart(TimeSpan.FromMinutes(30));
+        game.Restart(TimeSpan.FromMinutes(1));
 
         Assert.Equal(GameState.Playing, game.State);
         Assert.Equal("Погоди реч за дан 14.3.2022", game.Title);
