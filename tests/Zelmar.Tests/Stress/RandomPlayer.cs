@@ -60,6 +60,9 @@ public sealed class RandomPlayer : IDisposable
     private int endsEntered;
     private Stored last = Stored.None;
 
+    // The game that was in play when the game was last closed, until its return has been checked.
+    private SavedGame? inPlayAtClose;
+
     /// <param name="seed">The seed of everything the session does.</param>
     /// <param name="sessionSeconds">The game time the session lasts.</param>
     /// <param name="tapUnderAds">
@@ -301,6 +304,7 @@ public sealed class RandomPlayer : IDisposable
         if (roll < 0.97)
         {
             var after = Chance(0.2) ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(random.Next(0, 600));
+            inPlayAtClose = game.GameManager.RunningGame();
             game.Restart(after);
             restarts++;
             return "restart after " + after;
@@ -526,7 +530,33 @@ public sealed class RandomPlayer : IDisposable
             Require(allowance >= 0, $"an allowance is {allowance}");
         }
 
+        CheckRestored();
         CheckStore();
+    }
+
+    // A game in play at a close comes back on the same day as it was; the letter game's counter may
+    // only have run while the start-up cover faded.
+    private void CheckRestored()
+    {
+        // The game comes back once the settings are in and start-up has gone on.
+        if (inPlayAtClose is not { } inPlay || !game.Log.Lines.Any(static l => l.Message == "RemoteConfigs are fetched"))
+        {
+            return;
+        }
+
+        inPlayAtClose = null;
+        if (inPlay.Day != game.Today)
+        {
+            return;
+        }
+
+        var back = game.GameManager.RunningGame();
+        Require(back is not null, $"the {inPlay.Kind} game of {inPlay.Day} did not come back");
+        Require(
+            back!.Kind == inPlay.Kind && back.Day == inPlay.Day && back.Answer == inPlay.Answer && back.Letters == inPlay.Letters
+                && back.Points == inPlay.Points && back.Rows.SequenceEqual(inPlay.Rows),
+            $"the game came back as {back.ToJson()}, not as {inPlay.ToJson()}");
+        Require(back.SecondsLeft <= inPlay.SecondsLeft && back.SecondsLeft >= inPlay.SecondsLeft - 2, $"the counter came back at {back.SecondsLeft}, not {inPlay.SecondsLeft}");
     }
 
     // What a restart would find must be a store the game can read, and its figures may only move forward.
