@@ -10,7 +10,11 @@ namespace Zelmar.GameFlow;
 
 public sealed partial class GameManager
 {
-    /// <summary>Enters a state and runs its entry actions; the one way the state changes.</summary>
+    /// <summary>
+    /// Enters a state and runs its entry actions; the one way the state changes, but for a saved
+    /// game put back at start-up, which takes its state without being set up again. The end
+    /// states only show the end: the game was counted when its last row was accepted.
+    /// </summary>
     public void ChangeState(GameState newState)
     {
         state = newState;

@@ -60,9 +60,6 @@ public sealed class RandomPlayer : IDisposable
     private int endsEntered;
     private Stored last = Stored.None;
 
-    // The game that was in play when the game was last closed, until its return has been checked.
-    private SavedGame? inPlayAtClose;
-
     /// <param name="seed">The seed of everything the session does.</param>
     /// <param name="sessionSeconds">The game time the session lasts.</param>
     /// <param name="tapUnderAds">
@@ -304,9 +301,17 @@ public sealed class RandomPlayer : IDisposable
         if (roll < 0.97)
         {
             var after = Chance(0.2) ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(random.Next(0, 600));
-            inPlayAtClose = game.GameManager.RunningGame();
+            var inPlay = game.GameManager.RunningGame();
             game.Restart(after);
             restarts++;
+
+            // With the settings in at once the game is back before any more time passes; later
+            // settings come in while time passes, and the letter game may then run out before a look.
+            if (game.Log.Lines.Any(static l => l.Message == "RemoteConfigs are fetched"))
+            {
+                CheckRestored(inPlay);
+            }
+
             return "restart after " + after;
         }
 
@@ -530,22 +535,14 @@ public sealed class RandomPlayer : IDisposable
             Require(allowance >= 0, $"an allowance is {allowance}");
         }
 
-        CheckRestored();
         CheckStore();
     }
 
     // A game in play at a close comes back on the same day as it was; the letter game's counter may
     // only have run while the start-up cover faded.
-    private void CheckRestored()
+    private void CheckRestored(SavedGame? inPlay)
     {
-        // The game comes back once the settings are in and start-up has gone on.
-        if (inPlayAtClose is not { } inPlay || !game.Log.Lines.Any(static l => l.Message == "RemoteConfigs are fetched"))
-        {
-            return;
-        }
-
-        inPlayAtClose = null;
-        if (inPlay.Day != game.Today)
+        if (inPlay is null || inPlay.Day != game.Today)
         {
             return;
         }
