@@ -211,14 +211,20 @@ internal sealed partial class SystemdReminderTimers
             .Select(static file => OwnUnit().Match(file!))
             .Where(match => match.Success && match.Groups["name"].Value.StartsWith(prefix, StringComparison.Ordinal))
             .Select(static match => match.Groups["name"].Value)
-            .Distinct(StringComparer.Ordinal)];
+            .Distinct(StringComparer.Ordinal)
+            .OrderBy(static name => long.Parse(name.AsSpan(name.LastIndexOf('-') + 1), System.Globalization.CultureInfo.InvariantCulture))];
     }
 
     private void RemoveFiles(IEnumerable<string> names)
     {
+        var wants = Path.Combine(unitFolder, WantsFolder);
         foreach (var name in names)
         {
-            File.Delete(Path.Combine(unitFolder, WantsFolder, name + ".timer"));
+            if (Directory.Exists(wants))
+            {
+                File.Delete(Path.Combine(wants, name + ".timer"));
+            }
+
             File.Delete(Path.Combine(unitFolder, name + ".timer"));
             File.Delete(Path.Combine(unitFolder, name + ".service"));
         }
@@ -243,6 +249,6 @@ internal sealed partial class SystemdReminderTimers
     private static string FolderKey(DirectoryInfo dataDirectory)
         => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Path.TrimEndingDirectorySeparator(dataDirectory.FullName))))[..8];
 
-    [GeneratedRegex(@"^(?<name>zelmar-reminder-[0-9a-f]{8}-[0-9]+)\.(timer|service)$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^(?<name>zelmar-reminder-[0-9a-f]{8}-[0-9]{1,9})\.(timer|service)$", RegexOptions.CultureInvariant)]
     private static partial Regex OwnUnit();
 }

@@ -20,13 +20,17 @@ internal sealed class FakePrograms
 
     public string PathOf(string program) => Path.Combine(folder, program);
 
-    /// <summary>A program that records its call and then ends with the exit code, saying the complaint on its error stream.</summary>
-    public FakePrograms Add(string program, int exitCode = 0, string complaint = "")
+    /// <summary>
+    /// A program that records its call and then ends with the exit code, saying the complaint on
+    /// its error stream; with <paramref name="only"/> given, only a call with that argument fails.
+    /// </summary>
+    public FakePrograms Add(string program, int exitCode = 0, string complaint = "", string only = "")
     {
         var script = PathOf(program);
         File.WriteAllText(script, $$"""
             #!/bin/sh
             { printf '%s' "{{program}}"; for a in "$@"; do printf '\t%s' "$a"; done; printf '\n'; } >> "{{Log(program)}}"
+            {{(only.Length == 0 ? string.Empty : $"case \" $* \" in *\" {only} \"*) ;; *) exit 0 ;; esac")}}
             [ -n '{{complaint}}' ] && echo '{{complaint}}' >&2
             exit {{exitCode}}
 
