@@ -109,8 +109,8 @@ public sealed class ReminderScheduleTests : IDisposable
             schedule.Schedule(Reminder("Пажња", "Стара " + day.ToString(System.Globalization.CultureInfo.InvariantCulture), Noon.AddDays(-day)), Channel);
         }
 
-        schedule.Schedule(Reminder("Хеј", "Прва", Noon.AddSeconds(-20)), Channel);
         var latest = schedule.Schedule(Reminder("Хеј", "Друга", Noon.AddSeconds(-10)), Channel);
+        schedule.Schedule(Reminder("Хеј", "Прва", Noon.AddSeconds(-20)), Channel);
         schedule.Tick(Noon.AddDays(-9));
         Assert.True(schedule.Flush(Settle));
         var again = NewSchedule();
