@@ -191,6 +191,22 @@ public sealed class SystemdReminderTimersTests : IDisposable
         Assert.Empty(timerLog.AtLeast(LogLevel.Error));
     }
 
+    [Fact]
+    public void A_user_systemd_that_hangs_holds_up_neither_the_frame_loop_nor_the_games_own_delivery()
+    {
+        programs.Add("notify-send").Add("systemctl", hangs: true);
+        using var schedule = NewSchedule();
+        schedule.Schedule(Reminder("Хеј", "Нова реч је ту", Evening.AddMinutes(1)), Channel);
+
+        schedule.Tick(Evening);
+
+        // The tick has returned while systemctl still says nothing.
+        Assert.False(schedule.Flush(TimeSpan.Zero));
+        Assert.True(schedule.Flush(Settle));
+        Assert.False(schedule.DesktopShows);
+        Assert.Contains(timerLog.Lines, static l => l.Message.Contains("systemctl gave no answer within 5 s", StringComparison.Ordinal));
+    }
+
     [Theory]
     [MemberData(nameof(Texts))]
     public void A_reminder_text_reaches_notify_send_exactly_and_can_add_nothing_to_its_unit(string what, string title, string text)

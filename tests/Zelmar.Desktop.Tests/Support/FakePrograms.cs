@@ -23,14 +23,16 @@ internal sealed class FakePrograms
     /// <summary>
     /// A program that records its call and then ends with the exit code, saying the complaint on
     /// its error stream; with <paramref name="only"/> given, only a call with that argument fails.
+    /// One that hangs answers nothing for a minute.
     /// </summary>
-    public FakePrograms Add(string program, int exitCode = 0, string complaint = "", string only = "")
+    public FakePrograms Add(string program, int exitCode = 0, string complaint = "", string only = "", bool hangs = false)
     {
         var script = PathOf(program);
         File.WriteAllText(script, $$"""
             #!/bin/sh
             { printf '%s' "{{program}}"; for a in "$@"; do printf '\t%s' "$a"; done; printf '\n'; } >> "{{Log(program)}}"
             {{(only.Length == 0 ? string.Empty : $"case \" $* \" in *\" {only} \"*) ;; *) exit 0 ;; esac")}}
+            {{(hangs ? "sleep 60" : string.Empty)}}
             [ -n '{{complaint}}' ] && echo '{{complaint}}' >&2
             exit {{exitCode}}
 
