@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Xunit;
 using Zelmar.Desktop.Services;
 using Zelmar.Desktop.Tests.Support;
 using Zelmar.Desktop.Tests.Window;
 using Zelmar.Platform;
+using Zelmar.Screen;
 
 namespace Zelmar.Desktop.Tests.Services;
 
@@ -129,6 +131,54 @@ public sealed class SystemdReminderTimersTests : IDisposable
         Assert.Equal(["--user", "daemon-reload"], programs.Calls("systemctl")[^1]);
         Assert.Equal(others.Order(StringComparer.Ordinal), UnitFiles());
         Assert.Empty(timerLog.AtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_night_across_midnight_with_the_daily_game_open_hands_the_reminders_on_once()
+    {
+        // The real screen, the real schedule: a player starts the daily game just before midnight and leaves it open.
+        programs.Add("systemctl").Add("notify-send");
+        using var schedule = NewSchedule();
+        var host = new QuietHost(ShippedSettings.Load());
+        clock.SetUtcNow(Instant(Evening.Date.AddHours(23).AddMinutes(59)));
+        var screen = ScreenBuilder.Build(new GameServices
+        {
+            Resources = EmbeddedResources.Game,
+            LoggerFactory = NullLoggerFactory.Instance,
+            Time = clock,
+            Preferences = host,
+            RemoteSettings = host,
+            Analytics = host,
+            UrlOpener = host,
+            Notifications = schedule,
+            Ads = host,
+            Clipboard = host,
+            Window = host,
+            Build = DesktopBuildSettings.Current,
+        });
+        void RunUntil(DateTime local)
+        {
+            while (clock.GetLocalNow().DateTime < local)
+            {
+                clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+                screen.Frame();
+                schedule.Tick(clock.GetLocalNow().DateTime);
+            }
+
+            Assert.True(schedule.Flush(Settle));
+        }
+
+        RunUntil(Evening.Date.AddHours(23).AddMinutes(59).AddSeconds(30));
+        Assert.Equal(GameFlow.GameState.Playing, screen.GameManager.state);
+        var handOffs = programs.Calls("systemctl").Count(static c => c is [_, "show-environment"]);
+        var scheduled = UnitFiles();
+
+        RunUntil(Evening.Date.AddDays(1).AddMinutes(10));
+
+        Assert.Equal(GameFlow.GameState.Playing, screen.GameManager.state);
+        Assert.Equal(handOffs + 1, programs.Calls("systemctl").Count(static c => c is [_, "show-environment"]));
+        Assert.Empty(UnitFiles().Intersect(scheduled, StringComparer.Ordinal));
+        Assert.True(schedule.DesktopShows);
     }
 
     [Fact]
