@@ -14,7 +14,7 @@ internal sealed record TimedReminder(int Id, DateTimeOffset At, string Title, st
 /// timers.target. Unit files rather than transient timers: a transient timer lives in the runtime
 /// folder and is gone at the next logout or reboot, while the schedule reaches a year ahead.
 /// The timers are not persistent, so one whose time passed while the machine was off is never
-/// shown late. The units are named for the game and its data folder, so a new schedule replaces
+/// shown late, and the service skips one that fires late because the machine slept. The units are named for the game and its data folder, so a new schedule replaces
 /// exactly the old one and another data folder's reminders are left alone.
 /// </summary>
 internal sealed partial class SystemdReminderTimers
@@ -130,7 +130,7 @@ internal sealed partial class SystemdReminderTimers
         foreach (var (name, at, title, text) in wanted)
         {
             changed |= WriteIfChanged(name + ".timer", TimerUnit(at));
-            changed |= WriteIfChanged(name + ".service", ServiceUnit(notifySend, title, text));
+            changed |= WriteIfChanged(name + ".service", ServiceUnit(notifySend, at, title, text));
         }
 
         if (changed)
@@ -181,6 +181,7 @@ internal sealed partial class SystemdReminderTimers
 
         [Timer]
         OnCalendar={SystemdUnitText.Calendar(at)}
+        AccuracySec=1s
         Persistent=false
 
         [Install]
@@ -188,15 +189,25 @@ internal sealed partial class SystemdReminderTimers
 
         """;
 
-    private static string ServiceUnit(string notifySend, string title, string text) => $"""
-        [Unit]
-        Description={Description}
+    /// <summary>
+    /// The service that shows a reminder. A timer whose time passed while the machine slept fires
+    /// as soon as it wakes; the condition, a fixed test of the clock against the reminder's last
+    /// on-time second, lets such a late reminder pass silently. No text of the reminder is in it.
+    /// </summary>
+    private static string ServiceUnit(string notifySend, DateTimeOffset at, string title, string text)
+    {
+        var lastSecond = (at + ReminderSchedule.OnTime).ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return $"""
+            [Unit]
+            Description={Description}
 
-        [Service]
-        Type=oneshot
-        ExecStart={SystemdUnitText.CommandLine([notifySend, "--app-name=" + AppName, "--", title, text])}
+            [Service]
+            Type=oneshot
+            ExecCondition={SystemdUnitText.CommandLine(["/bin/sh", "-c", "[ \"$(date +%s)\" -le " + lastSecond + " ]"])}
+            ExecStart={SystemdUnitText.CommandLine([notifySend, "--app-name=" + AppName, "--", title, text])}
 
-        """;
+            """;
+    }
 
     /// <summary>The reminders of this data folder that have a unit file, by name.</summary>
     private List<string> Present()

@@ -257,6 +257,25 @@ public sealed class SystemdReminderTimersTests : IDisposable
         Assert.Contains(timerLog.Lines, static l => l.Message.Contains("systemctl gave no answer within 5 s", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_timer_that_fires_late_after_the_machine_slept_shows_nothing()
+    {
+        // Two reminders as the game's clock sees them: one still ahead on the real clock, one a day gone.
+        programs.Add("systemctl").Add("notify-send");
+        var realNow = TimeProvider.System.GetUtcNow();
+        var gameClock = new FakeTimeProvider(realNow.AddDays(-2));
+        var timers = new SystemdReminderTimers(UnitFolder, data, programs.SearchPath, gameClock, timerLog);
+
+        Assert.True(timers.Replace(
+            [new TimedReminder(1, realNow.AddDays(1), "Хеј", "На време"), new TimedReminder(2, realNow.AddDays(-1), "Хеј", "Касно")],
+            gameClock.GetUtcNow()));
+
+        var onTime = ExecCondition(timers.UnitName(1));
+        var late = ExecCondition(timers.UnitName(2));
+        Assert.True(ExternalCommand.Run(onTime[0], onTime[1..], Settle).Succeeded, string.Join(' ', onTime));
+        Assert.False(ExternalCommand.Run(late[0], late[1..], Settle).Succeeded, string.Join(' ', late));
+    }
+
     [Theory]
     [MemberData(nameof(Texts))]
     public void A_reminder_text_reaches_notify_send_exactly_and_can_add_nothing_to_its_unit(string what, string title, string text)
@@ -269,14 +288,14 @@ public sealed class SystemdReminderTimersTests : IDisposable
         var service = Sections(Unit(timers.UnitName(4) + ".service"));
         Assert.Equal(["Unit", "Service"], service.Keys);
         Assert.Equal(["Description"], service["Unit"].Select(static e => e.Key));
-        Assert.Equal(["Type", "ExecStart"], service["Service"].Select(static e => e.Key));
+        Assert.Equal(["Type", "ExecCondition", "ExecStart"], service["Service"].Select(static e => e.Key));
         Assert.Equal(
             [NotifySend, "--app-name=Зелмар", "--", WithoutControls(title), WithoutControls(text)],
-            CommandWords(service["Service"][1].Value));
+            CommandWords(service["Service"][2].Value));
         var timer = Sections(Unit(timers.UnitName(4) + ".timer"));
         Assert.Equal(["Unit", "Timer", "Install"], timer.Keys);
-        Assert.Equal(["OnCalendar", "Persistent"], timer["Timer"].Select(static e => e.Key));
-        Assert.Equal("false", timer["Timer"][1].Value);
+        Assert.Equal(["OnCalendar", "AccuracySec", "Persistent"], timer["Timer"].Select(static e => e.Key));
+        Assert.Equal("false", timer["Timer"][2].Value);
         AssertSystemdAccepts(timers.UnitName(4));
         Assert.Empty(timerLog.AtLeast(LogLevel.Warning));
     }
@@ -430,6 +449,9 @@ public sealed class SystemdReminderTimersTests : IDisposable
             : [];
 
     private string Unit(string file) => File.ReadAllText(Path.Combine(UnitFolder, file));
+
+    private List<string> ExecCondition(string name)
+        => CommandWords(Assert.Single(Sections(Unit(name + ".service"))["Service"], static e => e.Key == "ExecCondition").Value);
 
     private SystemdReminderTimers Timers() => new(UnitFolder, data, programs.SearchPath, clock, timerLog);
 
