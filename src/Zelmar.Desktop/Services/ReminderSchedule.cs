@@ -196,7 +196,16 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
             var timed = snapshot.Reminders
                 .Select(r => new TimedReminder(r.Id, Instant(r.Notification.FireTime, zone), r.Notification.Title, r.Notification.Text))
                 .ToList();
-            delivery = timers.Replace(timed, snapshot.TakenAt) ? Delivery.Desktop : Delivery.InGame;
+            // Whatever happens in there, the game knows afterwards whether it shows the reminders itself.
+            var desktopShows = false;
+            try
+            {
+                desktopShows = timers.Replace(timed, snapshot.TakenAt);
+            }
+            finally
+            {
+                delivery = desktopShows ? Delivery.Desktop : Delivery.InGame;
+            }
         }
     }
 
