@@ -81,6 +81,7 @@ internal sealed class GameProcess : IDisposable
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
+        Support.NoUserScheduler.Apply(start);
         foreach (var argument in new[]
         {
             "--width", width.ToString(CultureInfo.InvariantCulture),
