@@ -22,7 +22,11 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Col
     /// <summary>Set to 1, every frame is painted whole: the picture to compare the partial frames with.</summary>
     public const string FullRedrawVariable = "ZELMAR_FULL_REDRAW";
 
+    /// <summary>Set to 1, the frame is kept in a texture even where the back buffer could keep it, as on a GPU.</summary>
+    public const string TextureVariable = "ZELMAR_FRAME_IN_TEXTURE";
+
     private static readonly bool AlwaysFull = Environment.GetEnvironmentVariable(FullRedrawVariable) == "1";
+    private static readonly bool InTexture = Environment.GetEnvironmentVariable(TextureVariable) == "1";
 
     private readonly DamageTracker damage = new();
 
@@ -45,7 +49,7 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Col
         if (!copierSought)
         {
             copierSought = true;
-            copier = SubBufferCopy.ForCurrentWindow();
+            copier = InTexture ? null : SubBufferCopy.ForCurrentWindow();
         }
 
         var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -8,7 +8,8 @@ namespace Zelmar.Desktop.Tests.Window;
 /// <summary>
 /// The window paints only what changed into the frame it keeps. The same moves played twice,
 /// once so and once painting every frame whole, must leave the same pixels at every rest: a
-/// missed rectangle shows as a stale tile, key or toast.
+/// missed rectangle shows as a stale tile, key or toast. The frame is kept both ways: in the back
+/// buffer (where the software renderer can copy parts of it to the window) and in a texture.
 /// </summary>
 [Collection(RealWindowCollection.Name)]
 public sealed class RetainedFrameWindowTests : IDisposable
@@ -29,18 +30,20 @@ public sealed class RetainedFrameWindowTests : IDisposable
     public void Painting_only_the_changed_rectangles_leaves_the_same_pixels_as_painting_every_frame_whole()
     {
         Display.Require();
-        var partial = Play("partial", new Dictionary<string, string>());
-        var whole = Play("whole", new Dictionary<string, string> { [RetainedFrame.FullRedrawVariable] = "1" });
-
         var problems = new List<string>();
-        foreach (var (name, shot) in partial)
+        foreach (var (kept, variables) in new[] { ("in the back buffer", new Dictionary<string, string>()), ("in a texture", new Dictionary<string, string> { [RetainedFrame.TextureVariable] = "1" }) })
         {
-            var a = XwdImage.Read(shot);
-            var b = XwdImage.Read(whole[name]);
-            var (count, box) = Differences(a, b);
-            if (count > 0)
+            // A texture is drawn upside down, so its edges may fall on other pixels than the
+            // window's: each way is compared with itself painting whole.
+            var partial = Play($"partial {kept}", variables);
+            var whole = Play($"whole {kept}", new Dictionary<string, string>(variables) { [RetainedFrame.FullRedrawVariable] = "1" });
+            foreach (var (name, shot) in partial)
             {
-                problems.Add($"At rest after \"{name}\", {count} pixels differ within {box}: {WindowSession.Keep(shot)} against {WindowSession.Keep(whole[name])}");
+                var (count, box) = Differences(XwdImage.Read(shot), XwdImage.Read(whole[name]));
+                if (count > 0)
+                {
+                    problems.Add($"With the frame kept {kept}, at rest after \"{name}\", {count} pixels differ within {box}: {WindowSession.Keep(shot)} against {WindowSession.Keep(whole[name])}");
+                }
             }
         }
 
