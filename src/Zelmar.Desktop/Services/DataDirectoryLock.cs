@@ -3,20 +3,27 @@ namespace Zelmar.Desktop.Services;
 /// <summary>Holds the data directory for one running game; a second game on the same directory cannot take it.</summary>
 internal sealed class DataDirectoryLock : IDisposable
 {
-    private readonly FileStream stream;
+    private readonly IDisposable held;
 
-    private DataDirectoryLock(FileStream stream)
+    private DataDirectoryLock(IDisposable held)
     {
-        this.stream = stream;
+        this.held = held;
     }
 
     /// <summary>Takes the lock, or returns null when another running game holds it.</summary>
     public static DataDirectoryLock? TryAcquire(DirectoryInfo directory)
     {
         directory.Create();
+        var folderLock = DataFile.TryLockFolder(directory.FullName, out var supported);
+        if (supported)
+        {
+            return folderLock is null ? null : new DataDirectoryLock(folderLock);
+        }
+
         try
         {
-            // The runtime keeps an exclusive advisory lock on a file opened without sharing.
+            // Where the folder itself cannot be locked, a lock file is: the runtime keeps an
+            // exclusive lock on a file opened without sharing, and Windows lets nobody delete it.
             var stream = new FileStream(Path.Combine(directory.FullName, "zelmar.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataDirectoryLock(stream);
         }
@@ -26,7 +33,7 @@ internal sealed class DataDirectoryLock : IDisposable
         }
     }
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose() => held.Dispose();
 
     // Only a lock that another process holds means a second game: EWOULDBLOCK on Unix, a
     // sharing or lock violation on Windows. A read-only or missing folder is another matter.

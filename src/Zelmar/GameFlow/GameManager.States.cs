@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Records;
 using Zelmar.WordData;
 
 namespace Zelmar.GameFlow;
@@ -27,8 +28,8 @@ public sealed partial class GameManager
                 EndGame.ShowPopup(EndGamePopupState.Won, string.Empty);
                 DailyWordSolved = true;
                 UpdatePrefs();
-                userStats.won++;
-                userStats.currentStreak++;
+                userStats.won = Counts.Next(userStats.won);
+                userStats.currentStreak = Counts.Next(userStats.currentStreak);
                 if (userStats.maxStreak < userStats.currentStreak)
                 {
                     userStats.maxStreak = userStats.currentStreak;
@@ -41,7 +42,7 @@ public sealed partial class GameManager
                 lostVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.Lost, answer);
                 DailyWordSolved = true;
-                userStats.lost++;
+                userStats.lost = Counts.Next(userStats.lost);
                 userStats.currentStreak = 0;
                 SavePrefs();
                 analyticsManager.SendEndGameEvent(true, answer, PuzzleDate, currentRow + 1, false);
@@ -56,14 +57,14 @@ public sealed partial class GameManager
             case GameState.WonPractice:
                 wonVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.WonPractice, string.Empty);
-                userStats.wonPractice++;
+                userStats.wonPractice = Counts.Next(userStats.wonPractice);
                 SavePrefs();
                 analyticsManager.SendEndGameEvent(false, answer, string.Empty, currentRow + 1, true);
                 break;
             case GameState.LostPractice:
                 lostVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.LostPractice, answer);
-                userStats.lostPractice++;
+                userStats.lostPractice = Counts.Next(userStats.lostPractice);
                 SavePrefs();
                 analyticsManager.SendEndGameEvent(false, answer, string.Empty, currentRow + 1, false);
                 break;
@@ -76,7 +77,7 @@ public sealed partial class GameManager
                 ShowPointsCounter("+" + POINTS_FOR_FINISHING_ON_TIME.ToString(CultureInfo.InvariantCulture));
                 wonVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.WonCreateWordsWithLetters, currentPoints.ToString(CultureInfo.InvariantCulture));
-                userStats.wonCreateWordsWithLetters++;
+                userStats.wonCreateWordsWithLetters = Counts.Next(userStats.wonCreateWordsWithLetters);
                 SavePrefs();
                 ShowWordsThatWasntCreated();
                 analyticsManager.SendEndGameEvent(false, LetterGameWord, string.Empty, currentRow + 1, true);
@@ -85,7 +86,7 @@ public sealed partial class GameManager
                 StopCounter();
                 lostVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.LostCreateWordsWithLetters, currentPoints.ToString(CultureInfo.InvariantCulture));
-                userStats.lostCreateWordsWithLetters++;
+                userStats.lostCreateWordsWithLetters = Counts.Next(userStats.lostCreateWordsWithLetters);
                 SavePrefs();
                 ShowWordsThatWasntCreated();
                 analyticsManager.SendEndGameEvent(false, LetterGameWord, string.Empty, currentRow + 1, false);
@@ -118,7 +119,7 @@ public sealed partial class GameManager
                 dateChanged = false;
                 statusTitle.Text = "Погоди реч за дан " + GetDateToday();
                 HideCounter();
-                userStats.played++;
+                userStats.played = Counts.Next(userStats.played);
                 UpdatePrefs();
                 SavePrefs();
                 SetAnswerForDate();
@@ -134,7 +135,7 @@ public sealed partial class GameManager
                 logger.LogInformation("It's guessing words game.");
                 statusTitle.Text = "Састави речи од слова.";
                 HideKeysThatAreNotInLetters();
-                userStats.playedCreateWordsWithLetters++;
+                userStats.playedCreateWordsWithLetters = Counts.Next(userStats.playedCreateWordsWithLetters);
                 SavePrefs();
                 analyticsManager.SendStartGameEvent(false, "CREATE", string.Empty);
                 break;
@@ -143,7 +144,7 @@ public sealed partial class GameManager
                 statusTitle.Text = "Вежбање.";
                 HideCounter();
                 PickNewRandomAnswer();
-                userStats.playedPractice++;
+                userStats.playedPractice = Counts.Next(userStats.playedPractice);
                 SavePrefs();
                 ArmFirstLetterHint();
                 analyticsManager.SendStartGameEvent(false, answer, string.Empty);

@@ -2,6 +2,7 @@ using System.Collections;
 using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Records;
 
 namespace Zelmar.GameFlow;
 
@@ -217,8 +218,8 @@ public sealed partial class GameManager
                 if (state == GameState.Playing)
                 {
                     ChangeState(GameState.Won);
-                    UserNumberOfSolvedDailyGames++;
-                    userStats.distribution![r]++;
+                    UserNumberOfSolvedDailyGames = Counts.Next(UserNumberOfSolvedDailyGames);
+                    userStats.distribution![r] = Counts.Next(userStats.distribution[r]);
                     SavePrefs();
                 }
                 else if (state == GameState.PlayingPractice)
