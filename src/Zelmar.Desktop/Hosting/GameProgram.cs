@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Zelmar.Desktop.Services;
 using Zelmar.Platform;
+using Zelmar.Records;
 using Zelmar.Screen;
 
 namespace Zelmar.Desktop.Hosting;
@@ -28,8 +29,8 @@ internal static class GameProgram
 
             TimeProvider clock = options.Now is { } start ? new StartAtTimeProvider(new DateTimeOffset(start)) : TimeProvider.System;
             var store = new FilePreferenceStore(data, loggerFactory.CreateLogger<FilePreferenceStore>(), clock);
-            using var settings = new RemoteSettingsService(options.SettingsUrl, data, SettingsTimeout, loggerFactory.CreateLogger<RemoteSettingsService>());
-            using var analytics = new AnalyticsLog(data, clock, loggerFactory.CreateLogger<AnalyticsLog>());
+            using var settings = new RemoteSettingsService(options.SettingsUrl, data, SettingsTimeout, loggerFactory.CreateLogger<RemoteSettingsService>(), DesktopOptions.DefaultSettingsUrl.LocalPath);
+            using var analytics = new AnalyticsLog(data, clock, loggerFactory.CreateLogger<AnalyticsLog>(), () => store.GetString(PrefKeys.UserId, string.Empty));
             var reminders = new ReminderSchedule(data, loggerFactory.CreateLogger<ReminderSchedule>());
             var ads = new HouseAdService(clock, options.AdFailure);
             var services = new GameServices
@@ -61,6 +62,14 @@ internal static class GameProgram
                 built.Frame();
                 return built;
             });
+            var display = DisplayCheck.Check();
+            if (display.Problem is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+
+            options = FitToScreen(options, display, logger);
             if (!GameWindow.Open(options))
             {
                 Console.Error.WriteLine("Зелмар needs a graphical display to open its window.");
@@ -83,5 +92,31 @@ internal static class GameProgram
             Console.Error.WriteLine($"Зелмар could not use its data folder {data.FullName}: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>A window asked for larger than the screen opens at the screen's size: the X server refuses a far larger one.</summary>
+    private static DesktopOptions FitToScreen(DesktopOptions options, DisplayCheck.DisplayReport display, ILogger logger)
+    {
+        if (display.ScreenWidth <= 0 || display.ScreenHeight <= 0)
+        {
+            return options;
+        }
+
+        var fitted = options with
+        {
+            Width = options.Width is { } width ? Math.Min(width, display.ScreenWidth) : null,
+            Height = options.Height is { } height ? Math.Min(height, display.ScreenHeight) : null,
+        };
+        if (fitted != options)
+        {
+            logger.LogWarning(
+                "The window asked for is larger than the screen of {ScreenWidth} x {ScreenHeight}; it opens at {Width} x {Height}.",
+                display.ScreenWidth,
+                display.ScreenHeight,
+                fitted.Width?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its usual width",
+                fitted.Height?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its usual height");
+        }
+
+        return fitted;
     }
 }
