@@ -190,7 +190,16 @@ internal sealed class FilePreferenceStore : IPreferenceStore
     private string MoveAside()
     {
         var aside = FreeAsideName();
-        File.Move(path, aside);
+        if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+        {
+            Directory.Move(path, aside);
+        }
+        else
+        {
+            // A link is moved itself, not what it points to.
+            File.Move(path, aside);
+        }
+
         return aside;
     }
 
