@@ -3,11 +3,15 @@ namespace Zelmar.Desktop.Services;
 /// <summary>Holds the data directory for one running game; a second game on the same directory cannot take it.</summary>
 internal sealed class DataDirectoryLock : IDisposable
 {
-    private readonly IDisposable held;
+    private const string FileName = "zelmar.lock";
 
-    private DataDirectoryLock(IDisposable held)
+    private readonly IDisposable held;
+    private readonly IDisposable? marker;
+
+    private DataDirectoryLock(IDisposable held, IDisposable? marker = null)
     {
         this.held = held;
+        this.marker = marker;
     }
 
     /// <summary>Takes the lock, or returns null when another running game holds it.</summary>
@@ -17,14 +21,34 @@ internal sealed class DataDirectoryLock : IDisposable
         var folderLock = DataFile.TryLockFolder(directory.FullName, out var supported);
         if (supported)
         {
-            return folderLock is null ? null : new DataDirectoryLock(folderLock);
+            if (folderLock is null)
+            {
+                return null;
+            }
+
+            try
+            {
+                // The lock file no longer locks anything, but making it shows at once that the
+                // folder can be written to, before the game is shown to a player who cannot save.
+                return new DataDirectoryLock(folderLock, DataFile.OpenOrCreate(Path.Combine(directory.FullName, FileName)));
+            }
+            catch (InvalidDataException e)
+            {
+                folderLock.Dispose();
+                throw new IOException(e.Message, e);
+            }
+            catch
+            {
+                folderLock.Dispose();
+                throw;
+            }
         }
 
         try
         {
             // Where the folder itself cannot be locked, a lock file is: the runtime keeps an
             // exclusive lock on a file opened without sharing, and Windows lets nobody delete it.
-            var stream = new FileStream(Path.Combine(directory.FullName, "zelmar.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var stream = new FileStream(Path.Combine(directory.FullName, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataDirectoryLock(stream);
         }
         catch (IOException e) when (IsHeldByAnother(e))
@@ -33,7 +57,11 @@ internal sealed class DataDirectoryLock : IDisposable
         }
     }
 
-    public void Dispose() => held.Dispose();
+    public void Dispose()
+    {
+        marker?.Dispose();
+        held.Dispose();
+    }
 
     // Only a lock that another process holds means a second game: EWOULDBLOCK on Unix, a
     // sharing or lock violation on Windows. A read-only or missing folder is another matter.

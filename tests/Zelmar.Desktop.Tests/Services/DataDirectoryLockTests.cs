@@ -65,6 +65,26 @@ public sealed class DataDirectoryLockTests : IDisposable
     }
 
     [Fact]
+    public void Deleting_every_file_of_a_folder_in_use_does_not_let_a_second_game_in()
+    {
+        var data = folder.Sub("data");
+        using var holder = ProgramProcess.Start(Child, "hold-lock", data.FullName);
+        Assert.True(holder.WaitForLine("locked", ExitTimeout), $"The child did not take the lock. It said:{Environment.NewLine}{holder.Output}{holder.Error}");
+
+        // A lock file, were there one, goes with the rest: a player tidying up, or a cleaner.
+        foreach (var entry in data.EnumerateFileSystemInfos())
+        {
+            entry.Delete();
+        }
+
+        Assert.Null(DataDirectoryLock.TryAcquire(data));
+        using var second = ProgramProcess.Start(Game, "--data-dir", data.FullName, "--exit-after", "5");
+        Assert.True(second.WaitForExit(ExitTimeout), "The second game did not exit.");
+        Assert.Equal(3, second.ExitCode);
+        Assert.Empty(data.EnumerateFileSystemInfos());
+    }
+
+    [Fact]
     public void The_game_started_on_a_folder_in_use_says_so_exits_with_3_and_writes_nothing()
     {
         var data = folder.Sub("data");
