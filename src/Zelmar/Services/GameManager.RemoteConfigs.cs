@@ -11,6 +11,7 @@ public sealed partial class GameManager
     private const int MaxDailyGames = 1000;
     private const int MaxRatingStep = 1000;
     private const int MaxHeaderLength = 60;
+    private const int DefaultMinimumWords = 10;
 
     /// <summary>Applies the fetched settings once: the version gate, the date overrides, the limits, the header and the panel order.</summary>
     private void HandleRemoteConfigs()
@@ -99,8 +100,10 @@ public sealed partial class GameManager
         settings.adsCreateWordGamesDaily = InRange("adsCreateWordGamesDaily", settings.adsCreateWordGamesDaily, MaxDailyGames);
         settings.showRateThisAppOnEachNthStreak = InRange("showRateThisAppOnEachNthStreak", settings.showRateThisAppOnEachNthStreak, MaxRatingStep);
 
-        // No letter set can make more words than the answer list holds.
-        settings.minimumWordsToBeAbleToMake = InRange("minimumWordsToBeAbleToMake", settings.minimumWordsToBeAbleToMake, Words.Answers?.Count ?? 0);
+        // No letter set can make more words than the answer list holds; the read default always
+        // stands, as the draw settles for its richest set when a short list cannot reach it.
+        var answers = Math.Max(Words.Answers?.Count ?? 0, DefaultMinimumWords);
+        settings.minimumWordsToBeAbleToMake = InRange("minimumWordsToBeAbleToMake", settings.minimumWordsToBeAbleToMake, answers);
     }
 
     private int InRange(string key, int value, int max)

@@ -560,7 +560,7 @@ public sealed class RandomPlayer : IDisposable
         }
 
         var stats = new UserStats();
-        Require(stats.ReadJson(json), $"the stored statistics do not parse: {json}");
+        Require(stats.ReadJson(json).Count == 0, $"the stored statistics do not parse: {json}");
         var now = new Stored(stats.played, stats.won, stats.lost, stats.maxStreak);
         Require(now.Played >= last.Played, $"played went down from {last.Played} to {now.Played}");
         Require(now.MaxStreak >= last.MaxStreak, $"maxStreak went down from {last.MaxStreak} to {now.MaxStreak}");
