@@ -55,12 +55,13 @@ internal sealed class LoopbackServer : IDisposable
         => Answering(status, Encoding.UTF8.GetBytes(body), withLength);
 
     /// <summary>
-    /// Answers the nth request (from 1) with a 302 to the address <paramref name="location"/> gives
-    /// for it, or with the document where it gives null.
+    /// Answers the nth request (from 1), after the delay, with a 302 to the address
+    /// <paramref name="location"/> gives for it, or with the document where it gives null.
     /// </summary>
-    public static LoopbackServer Redirecting(Func<int, string?> location, string body)
+    public static LoopbackServer Redirecting(Func<int, string?> location, string body, TimeSpan delay = default)
         => new(async (stream, request, cancel) =>
         {
+            await Task.Delay(delay, cancel);
             var to = location(request);
             var bytes = Encoding.UTF8.GetBytes(to is null ? body : string.Empty);
             var head = new StringBuilder()

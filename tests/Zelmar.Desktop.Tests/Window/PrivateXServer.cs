@@ -94,3 +94,16 @@ public sealed class PrivateXServerFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of tests on private X servers, skipped as <see cref="PrivateXServerFactAttribute"/> is.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class PrivateXServerTheoryAttribute : TheoryAttribute
+{
+    public PrivateXServerTheoryAttribute()
+    {
+        if (!Display.Required && PrivateXServer.WhatIsMissing is { } missing)
+        {
+            Skip = $"{missing} Set {Display.RequireVariable}=1 to fail instead.";
+        }
+    }
+}
