@@ -27,6 +27,9 @@ internal static class GameProgram
                 return 3;
             }
 
+            // Loading the OpenGL driver to see that a context can be had takes tens of
+            // milliseconds; it runs while the services and the screen are built.
+            var displayCheck = Task.Run(DisplayCheck.Check);
             TimeProvider clock = options.Now is { } start ? new StartAtTimeProvider(new DateTimeOffset(start)) : TimeProvider.System;
             var store = new FilePreferenceStore(data, loggerFactory.CreateLogger<FilePreferenceStore>(), clock);
             using var settings = new RemoteSettingsService(options.SettingsUrl, data, SettingsTimeout, loggerFactory.CreateLogger<RemoteSettingsService>(), DesktopOptions.DefaultSettingsUrl.LocalPath);
@@ -62,7 +65,7 @@ internal static class GameProgram
                 built.Frame();
                 return built;
             });
-            var display = DisplayCheck.Check();
+            var display = displayCheck.GetAwaiter().GetResult();
             if (display.Problem is { } problem)
             {
                 Console.Error.WriteLine(problem);
