@@ -143,9 +143,15 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
     {
         var location = response.Headers.Location ?? throw new InvalidDataException($"a redirect ({(int)response.StatusCode}) without an address");
         var target = location.IsAbsoluteUri ? location : new Uri(from, location);
-        return target.Scheme == Uri.UriSchemeHttps || target.Scheme == Uri.UriSchemeHttp
-            ? target
-            : throw new InvalidDataException($"a redirect to {target} is not followed: only http and https are");
+        if (target.Scheme != Uri.UriSchemeHttps && target.Scheme != Uri.UriSchemeHttp)
+        {
+            throw new InvalidDataException($"a redirect to {target} is not followed: only http and https are");
+        }
+
+        // As the web stack's own redirects do: what came over https does not go on in the clear.
+        return from.Scheme == Uri.UriSchemeHttps && target.Scheme == Uri.UriSchemeHttp
+            ? throw new InvalidDataException($"a redirect from https to {target} is not followed")
+            : target;
     }
 
     private static async Task<string> ReadBodyAsync(HttpResponseMessage response, CancellationToken cancel)
