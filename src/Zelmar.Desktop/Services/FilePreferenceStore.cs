@@ -27,6 +27,8 @@ internal sealed class FilePreferenceStore : IPreferenceStore
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> numbers = new(StringComparer.Ordinal);
 
+    private readonly HashSet<string> misread = new(StringComparer.Ordinal);
+
     // The file as it was read, until a copy of it has been kept or nothing asked for one.
     private byte[]? loaded;
 
@@ -42,9 +44,35 @@ internal sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Raised on the main thread when a commit could not be written; the values stay in memory.</summary>
     public event Action<string>? CommitFailed;
 
-    public string GetString(string key, string defaultValue) => texts.GetValueOrDefault(key, defaultValue);
+    public string GetString(string key, string defaultValue)
+    {
+        if (texts.TryGetValue(key, out var text))
+        {
+            return text;
+        }
 
-    public int GetInt(string key, int defaultValue) => numbers.GetValueOrDefault(key, defaultValue);
+        if (numbers.ContainsKey(key))
+        {
+            OfTheOtherKind(key, "a number where a text");
+        }
+
+        return defaultValue;
+    }
+
+    public int GetInt(string key, int defaultValue)
+    {
+        if (numbers.TryGetValue(key, out var number))
+        {
+            return number;
+        }
+
+        if (texts.ContainsKey(key))
+        {
+            OfTheOtherKind(key, "a text where a number");
+        }
+
+        return defaultValue;
+    }
 
     public void SetString(string key, string value)
     {
@@ -95,6 +123,18 @@ internal sealed class FilePreferenceStore : IPreferenceStore
         }
 
         loaded = null;
+    }
+
+    /// <summary>A value stored as the other kind is read as absent; the next commit writes over it, so the file is kept first.</summary>
+    private void OfTheOtherKind(string key, string what)
+    {
+        if (!misread.Add(key))
+        {
+            return;
+        }
+
+        logger.LogWarning("The saved \"{Key}\" in {Path} is {What} is expected; it takes its default.", key, path, what);
+        KeepOriginal($"\"{key}\" could not be read");
     }
 
     private void Load()

@@ -77,9 +77,31 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(int.MaxValue, again.GetInt("count", 0));
         Assert.Equal(int.MinValue, again.GetInt("negative", 0));
         Assert.Equal("now a text", again.GetString("turned", "?"));
-        Assert.Equal(-1, again.GetInt("turned", -1));
         Assert.Equal("default", again.GetString("missing", "default"));
         Assert.Empty(log.AtLeast(LogLevel.Warning));
+
+        // A key written last as a text reads as absent as a number.
+        Assert.Equal(-1, again.GetInt("turned", -1));
+    }
+
+    [Theory]
+    [InlineData("""{"userId": 5, "played": 3}""", "userId", true)]
+    [InlineData("""{"dailyWordSolved": "1", "played": 3}""", "dailyWordSolved", false)]
+    public void A_value_of_the_other_kind_reads_as_its_default_with_a_warning_and_the_file_is_kept(string content, string key, bool asText)
+    {
+        File.WriteAllText(StorePath, content);
+        var store = NewStore();
+
+        var read = asText ? store.GetString(key, "default") : store.GetInt(key, -1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _ = asText ? store.GetString(key, "default") : store.GetInt(key, -1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        Assert.Equal(asText ? "default" : "-1", read);
+        Assert.Equal(3, store.GetInt("played", 0));
+        var warnings = log.At(LogLevel.Warning).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains($"\"{key}\"", warnings[0], StringComparison.Ordinal);
+        Assert.Contains("is kept as it was", warnings[1], StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(folder.Path, FilePreferenceStore.FileName + ".damaged-*"))));
     }
 
     [Fact]
