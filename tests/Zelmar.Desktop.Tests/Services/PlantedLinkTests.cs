@@ -68,10 +68,19 @@ public sealed class PlantedLinkTests : IDisposable
         if (name.StartsWith(ReminderSchedule.FileName, StringComparison.Ordinal))
         {
             var log = new RecordingLogger<ReminderSchedule>();
-            var reminders = new ReminderSchedule(folder.Info, log);
-            reminders.Schedule(new LocalNotification("Нова реч", "Погоди реч за дан", "icon_small", "icon_large", Noon.AddDays(1), default, BigTextStyle: true, ShouldAutoCancel: true), "zelmar_daily");
-            reminders.Tick(Noon);
-            Assert.Single(new ReminderSchedule(folder.Info, NullLogger<ReminderSchedule>.Instance).Reminders);
+
+            // No scheduler on the search path: the reminders stay with the game and its file.
+            var programs = new ProgramSearchPath(string.Empty);
+            var clock = new FakeTimeProvider(new DateTimeOffset(Noon));
+            using (var reminders = new ReminderSchedule(folder.Info, programs, clock, log))
+            {
+                reminders.Schedule(new LocalNotification("Нова реч", "Погоди реч за дан", "icon_small", "icon_large", Noon.AddDays(1), default, BigTextStyle: true, ShouldAutoCancel: true), "zelmar_daily");
+                reminders.Tick(Noon);
+                Assert.True(reminders.Flush(TimeSpan.FromSeconds(10)), "The reminders were not written.");
+            }
+
+            using var again = new ReminderSchedule(folder.Info, programs, clock, NullLogger<ReminderSchedule>.Instance);
+            Assert.Single(again.Reminders);
             return [.. log.AtLeast(LogLevel.Warning)];
         }
 

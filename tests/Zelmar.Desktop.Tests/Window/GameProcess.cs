@@ -55,6 +55,7 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        Support.NoUserScheduler.Apply(start);
         foreach (var argument in new[]
         {
             program,
