@@ -28,46 +28,30 @@ internal sealed class PrivateXServer : IDisposable
     /// <summary>A 1280 x 1024 screen with the Xvfb options given (for one, "-extension", "GLX").</summary>
     public static PrivateXServer Start(params string[] options)
     {
-        for (var number = 90; number < 190; number++)
+        // The server takes a free display number itself and says which on its output, so two
+        // tests starting servers at once cannot pick the same one.
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var argument in (string[])["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", .. options])
         {
-            var socket = $"/tmp/.X11-unix/X{number.ToString(CultureInfo.InvariantCulture)}";
-            if (File.Exists($"/tmp/.X{number.ToString(CultureInfo.InvariantCulture)}-lock") || Path.Exists(socket))
-            {
-                continue;
-            }
+            start.ArgumentList.Add(argument);
+        }
 
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var argument in (string[])[$":{number.ToString(CultureInfo.InvariantCulture)}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", .. options])
-            {
-                start.ArgumentList.Add(argument);
-            }
-
-            var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-            server.ErrorDataReceived += (_, _) => { };
-            server.OutputDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < StartTimeout && !server.HasExited && !Path.Exists(socket))
-            {
-                Thread.Sleep(50);
-            }
-
-            if (!server.HasExited && Path.Exists(socket))
-            {
-                return new PrivateXServer(server, $":{number.ToString(CultureInfo.InvariantCulture)}");
-            }
-
-            // Another server took the number first; the next one is tried.
+        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(StartTimeout) || number.Result is not { Length: > 0 } display || !int.TryParse(display, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+        {
             if (!server.HasExited)
             {
                 server.Kill();
             }
 
             server.Dispose();
+            throw new InvalidOperationException("Xvfb did not say which display it took.");
         }
 
-        throw new InvalidOperationException("No free X display number for a private Xvfb.");
+        return new PrivateXServer(server, ":" + display);
     }
 
     public void Dispose()

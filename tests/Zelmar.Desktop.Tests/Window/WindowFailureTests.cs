@@ -31,16 +31,13 @@ public sealed class WindowFailureTests : IDisposable
         AssertRefused(game, "no OpenGL context could be made");
     }
 
-    [PrivateXServerFact]
+    [Fact]
     public void A_display_that_does_not_answer_gives_the_message_and_exit_code_2()
     {
-        string display;
-        using (var server = PrivateXServer.Start())
-        {
-            display = server.Display;
-        }
+        // Servers take the lowest free numbers; one this high is nobody's.
+        var number = Enumerable.Range(4000, 1000).First(static n => !Path.Exists($"/tmp/.X11-unix/X{n}") && !Path.Exists($"/tmp/.X{n}-lock"));
 
-        var game = Run(display, [], "--exit-after", "5");
+        var game = Run($":{number}", [], "--exit-after", "5");
 
         AssertRefused(game, "cannot be reached");
     }
