@@ -70,6 +70,9 @@ public sealed partial class GameManager
         preferences.SetInt(PrefKeys.RemainingAdsCreateWordGamesToday, RemainingAdsCreateWordGamesToday);
         preferences.SetInt(PrefKeys.RemainingFreePracticeGamesToday, RemainingFreePracticeGamesToday);
         preferences.SetInt(PrefKeys.RemainingFreeCreateWordGamesToday, RemainingFreeCreateWordGamesToday);
+
+        // In the same commit as the statistics, so that a decided game is never both counted and still in play.
+        preferences.SetString(PrefKeys.SavedGame, RunningGame()?.ToJson() ?? string.Empty);
         preferences.Commit();
     }
 
@@ -84,6 +87,7 @@ public sealed partial class GameManager
         RemainingFreeCreateWordGamesToday = StoredCount(PrefKeys.RemainingFreeCreateWordGamesToday, remoteConfigManager.freeCreateWordGamesDaily);
         RemainingAdsPracticeMatchToday = StoredCount(PrefKeys.RemainingAdsPracticeMatchToday, remoteConfigManager.adsPracticeGamesDaily);
         RemainingAdsCreateWordGamesToday = StoredCount(PrefKeys.RemainingAdsCreateWordGamesToday, remoteConfigManager.adsCreateWordGamesDaily);
+        storedGame = preferences.GetString(PrefKeys.SavedGame, string.Empty);
     }
 
     /// <summary>
