@@ -37,9 +37,9 @@ public sealed class PreferenceStoreCrashTests(ITestOutputHelper output) : IDispo
             child.Kill();
         }
 
-        // Each line is the process id, the call, and its result after padding.
+        // Each line is the process id (padded to a common width), the call, and its result after padding.
         var calls = File.ReadAllLines(trace)
-            .Select(static line => Regex.Replace(line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..], @"\s+= ", " = "))
+            .Select(static line => Regex.Replace(Regex.Replace(line, @"^\d+\s+", string.Empty), @"\s+= ", " = "))
             .ToList();
         var store = Path.Combine(data.FullName, FilePreferenceStore.FileName);
         var rename = calls.FindIndex(call => call.StartsWith("rename", StringComparison.Ordinal) && call.Contains($"\"{store}.tmp\"", StringComparison.Ordinal) && call.EndsWith("= 0", StringComparison.Ordinal));
