@@ -14,7 +14,7 @@ internal static class GameProgram
 
     public static int Run(DesktopOptions options, Stopwatch sinceStart)
     {
-        using var loggerFactory = new LoggerFactory([new ConsoleLog(LogLevel.Information)]);
+        using var loggerFactory = new LoggerFactory([new ConsoleLog(options.Verbose ? LogLevel.Information : LogLevel.Warning)]);
         var logger = loggerFactory.CreateLogger("Zelmar");
         var data = options.DataDirectory;
         try

@@ -9,7 +9,7 @@ namespace Zelmar.Desktop.Tests.Window;
 
 /// <summary>
 /// The built game in a real window, driven as a player drives it: it waits for the window,
-/// clicks with a press and a release the game can see, types physical keys, and takes
+/// clicks with no hold as a touchpad taps, types physical keys, and takes
 /// screenshots into its work folder.
 /// </summary>
 internal sealed class WindowSession : IDisposable
@@ -90,16 +90,16 @@ internal sealed class WindowSession : IDisposable
     }
 
     /// <summary>
-    /// A press and a release the game can tell apart: it reads the mouse once a frame, so a
-    /// click sent in one go would fall between two frames.
+    /// Clicks there as a touchpad taps: the press and the release in one go, with no time
+    /// between them, as many times as asked.
     /// </summary>
-    public void Click(Vector2 at)
+    public void Click(Vector2 at, int times = 1)
     {
         var x = ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture);
         var y = ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture);
-        ExternalTool.Check("xdotool", "mousemove", "--window", Window, x, y, "mousedown", "1");
-        Thread.Sleep(80);
-        ExternalTool.Check("xdotool", "mouseup", "1");
+        ExternalTool.Check(
+            "xdotool", "mousemove", "--window", Window, x, y,
+            "click", "--repeat", times.ToString(CultureInfo.InvariantCulture), "--delay", "1", "1");
         Thread.Sleep(300);
     }
 
