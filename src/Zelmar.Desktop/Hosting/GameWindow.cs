@@ -155,6 +155,7 @@ internal sealed class GameWindow
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(SpritePainter.ToRaylib(Bars));
                 renderer.Draw(screen.Stage.Root, transform);
+                FocusRing.Draw(screen.PanelKeys.Focused, transform);
                 if (adOverlay.IsShowing)
                 {
                     adOverlay.Draw(transform);

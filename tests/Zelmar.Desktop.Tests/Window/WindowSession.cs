@@ -64,8 +64,14 @@ internal sealed class WindowSession : IDisposable
     public void WaitForBoard(WindowBox firstTile, IReadOnlyList<Vector2> closeClicksOnCanvas)
     {
         var closeClicks = closeClicksOnCanvas.Select(Transform.ToWindow).ToList();
-        var clock = Stopwatch.StartNew();
         var clicks = 0;
+        WaitForBoard(firstTile, closeClicks.Count == 0 ? null : () => Click(closeClicks[clicks++ % closeClicks.Count]));
+    }
+
+    /// <summary>Waits until the first tile shows plainly, doing the given step meanwhile to close the panels over it.</summary>
+    public void WaitForBoard(WindowBox firstTile, Action? closeNext)
+    {
+        var clock = Stopwatch.StartNew();
         string shot;
         do
         {
@@ -77,11 +83,7 @@ internal sealed class WindowSession : IDisposable
                 return;
             }
 
-            if (closeClicks.Count > 0)
-            {
-                Click(closeClicks[clicks++ % closeClicks.Count]);
-            }
-
+            closeNext?.Invoke();
             Thread.Sleep(250);
         }
         while (clock.Elapsed < BoardTimeout && !Game.HasExited);
