@@ -22,9 +22,13 @@ internal static class GameProgram
             using var dataLock = DataDirectoryLock.TryAcquire(data);
             if (dataLock is null)
             {
-                Console.Error.WriteLine($"Зелмар is already running with the data folder {data.FullName}. Switch to that window, or close it first.");
+                Console.Error.WriteLine(FrontRequests.Send(data)
+                    ? $"Зелмар is already running with the data folder {data.FullName}; its window is brought to the front."
+                    : $"Зелмар is already running with the data folder {data.FullName}. Switch to that window, or close it first.");
                 return 3;
             }
+
+            using var front = FrontRequests.Listen(data, logger);
 
             TimeProvider clock = options.Now is { } start ? new StartAtTimeProvider(new DateTimeOffset(start)) : TimeProvider.System;
             var store = new FilePreferenceStore(data, loggerFactory.CreateLogger<FilePreferenceStore>(), clock);
@@ -43,7 +47,7 @@ internal static class GameProgram
                 UrlOpener = new BrowserUrlOpener(loggerFactory.CreateLogger<BrowserUrlOpener>()),
                 Notifications = reminders,
                 Ads = ads,
-                Clipboard = new RaylibClipboard(),
+                Clipboard = new DesktopClipboard(loggerFactory.CreateLogger<DesktopClipboard>()),
                 Window = new RaylibAppWindow(),
                 Build = DesktopBuildSettings.Current,
             };
@@ -61,7 +65,7 @@ internal static class GameProgram
                 built.Frame();
                 return built;
             });
-            if (!GameWindow.Open(options))
+            if (!GameWindow.Open(options, WindowPlacement.Load(data, logger)))
             {
                 Console.Error.WriteLine("Зелмар needs a graphical display to open its window.");
                 return 2;
@@ -69,7 +73,7 @@ internal static class GameProgram
 
             var statistics = new FrameStatistics(sinceStart);
             var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-            new GameWindow(options, logger, statistics, ads, reminders, clock).Run(building, fonts);
+            new GameWindow(options, logger, statistics, ads, reminders, clock, front).Run(building, fonts);
             if (options.FrameStatistics is { } file)
             {
                 statistics.Write(file);

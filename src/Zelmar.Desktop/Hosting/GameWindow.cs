@@ -32,13 +32,15 @@ internal sealed class GameWindow
     private readonly TimeProvider clock;
     private readonly KeyboardReader keyboard = new();
     private readonly FrameStatistics statistics;
+    private readonly FrontRequests front;
     private readonly List<KeyPress> keyPresses = [];
     private readonly List<MouseEdge> mouseEdges = [];
     private readonly List<Button> clickedButtons = [];
     private Button? pressedButton;
 
-    public GameWindow(DesktopOptions options, ILogger logger, FrameStatistics statistics, HouseAdService ads, ReminderSchedule reminders, TimeProvider clock)
+    public GameWindow(DesktopOptions options, ILogger logger, FrameStatistics statistics, HouseAdService ads, ReminderSchedule reminders, TimeProvider clock, FrontRequests front)
     {
+        this.front = front;
         this.options = options;
         this.logger = logger;
         this.statistics = statistics;
@@ -47,8 +49,8 @@ internal sealed class GameWindow
         this.clock = clock;
     }
 
-    /// <summary>Opens the window; false when there is no display to open it on.</summary>
-    public static bool Open(DesktopOptions options)
+    /// <summary>Opens the window, where it stood last time if that is still on a screen; false when there is no display to open it on.</summary>
+    public static bool Open(DesktopOptions options, WindowPlacement? remembered = null)
     {
         if (!DisplayCheck.Available())
         {
@@ -64,7 +66,18 @@ internal sealed class GameWindow
             return false;
         }
 
-        if (options.Width is null && options.Height is null)
+        var sizeChosen = options.Width is not null || options.Height is not null;
+        if (remembered is not null && WindowPlacement.IsOnAScreen(remembered, WindowPlacement.Screens()))
+        {
+            // A size asked for on the command line wins over the remembered one.
+            if (!sizeChosen)
+            {
+                Raylib.SetWindowSize(remembered.Width, remembered.Height);
+            }
+
+            Raylib.SetWindowPosition(remembered.X, remembered.Y);
+        }
+        else if (!sizeChosen)
         {
             FitToMonitor();
         }
@@ -82,6 +95,8 @@ internal sealed class GameWindow
             logger.LogWarning("The window's own events cannot be reached; a click shorter than a frame may be missed.");
         }
 
+        WindowIcon.Apply(Path.Combine(fontDirectory, "NotoSans-Bold.ttf"));
+
         // The fonts live in the window's graphics context, so they go before the window does.
         using (var fonts = new FontSet(fontDirectory, InitialFontPixels()))
         {
@@ -90,6 +105,7 @@ internal sealed class GameWindow
         }
 
         logger.LogInformation("The window was closed.");
+        WindowPlacement.Current()?.Save(options.DataDirectory, logger);
         Raylib.CloseWindow();
     }
 
@@ -120,6 +136,18 @@ internal sealed class GameWindow
             forceDraw |= Raylib.IsWindowResized() | (focused != wasFocused) | adOverlay.IsShowing | WindowEvents.TakePictureLost();
             wasFocused = focused;
             var input = ReadInput(screen, transform, adOverlay);
+            if (front.Take())
+            {
+                // A second start asked for this window: a player who cannot find it gets it back.
+                if (Raylib.IsWindowMinimized())
+                {
+                    Raylib.RestoreWindow();
+                }
+
+                Raylib.SetWindowFocused();
+                forceDraw = true;
+            }
+
             reminders.Tick(clock.GetLocalNow().DateTime);
             if (Raylib.IsWindowMinimized() != minimized)
             {
