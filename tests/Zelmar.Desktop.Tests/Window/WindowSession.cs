@@ -38,7 +38,7 @@ internal sealed class WindowSession : IDisposable
     /// <summary>How the canvas lies in the window, at the size the window really has.</summary>
     public CanvasTransform Transform { get; }
 
-    public static WindowSession Start(string work, string dataDirectory, int width, int height, double exitAfterSeconds, params string[] moreArguments)
+    public static WindowSession Start(string work, string dataDirectory, int? width, int? height, double exitAfterSeconds, params string[] moreArguments)
     {
         var game = GameProcess.Start(dataDirectory, width, height, exitAfterSeconds, moreArguments);
         try
