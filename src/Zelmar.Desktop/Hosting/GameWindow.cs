@@ -57,6 +57,8 @@ internal sealed class GameWindow
             return false;
         }
 
+        WindowEvents.StartLocating();
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = (options.Width ?? 540, options.Height ?? 960);
@@ -95,11 +97,13 @@ internal sealed class GameWindow
             logger.LogWarning("The window's own events cannot be reached; a click shorter than a frame may be missed.");
         }
 
-        WindowIcon.Apply(Path.Combine(fontDirectory, "NotoSans-Bold.ttf"));
+        // The icon is painted while the faces are rasterised for the window.
+        var icon = Task.Run(() => WindowIcon.Paint(Path.Combine(fontDirectory, "NotoSans-Bold.ttf")));
 
         // The fonts live in the window's graphics context, so they go before the window does.
         using (var fonts = new FontSet(fontDirectory, InitialFontPixels()))
         {
+            WindowIcon.Apply(icon.GetAwaiter().GetResult());
             var screen = building.GetAwaiter().GetResult();
             Loop(screen, new ScreenRenderer(fonts), new HouseAdOverlay(ads, fonts));
         }

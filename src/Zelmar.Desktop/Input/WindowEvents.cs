@@ -32,11 +32,15 @@ internal static unsafe class WindowEvents
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> raylibCursor;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> raylibKey;
     private static delegate* unmanaged[Cdecl]<nint, void> raylibRefresh;
+    private static Task<Dictionary<string, nint>?>? locating;
     private static Vector2? cursor;
     private static bool pictureLost;
 
     /// <summary>Whether the events come from the callbacks; false leaves the game to raylib's per-frame state.</summary>
     public static bool Listening { get; private set; }
+
+    /// <summary>Starts looking for the window library's functions, which takes a few milliseconds of reading, while the window opens.</summary>
+    public static void StartLocating() => locating ??= Task.Run(Locate);
 
     /// <summary>Chains the callbacks onto the open window; false when the window library cannot be reached.</summary>
     public static bool Listen()
@@ -46,14 +50,8 @@ internal static unsafe class WindowEvents
             return true;
         }
 
-        var raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-        var exported = new Dictionary<string, nint>(StringComparer.Ordinal)
-        {
-            ["InitWindow"] = NativeLibrary.GetExport(raylib, "InitWindow"),
-            ["CloseWindow"] = NativeLibrary.GetExport(raylib, "CloseWindow"),
-            ["PollInputEvents"] = NativeLibrary.GetExport(raylib, "PollInputEvents"),
-        };
-        if (ElfFunctions.Find(exported, Functions) is not { } found)
+        StartLocating();
+        if (locating!.GetAwaiter().GetResult() is not { } found)
         {
             return false;
         }
@@ -70,6 +68,18 @@ internal static unsafe class WindowEvents
         raylibRefresh = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)found["glfwSetWindowRefreshCallback"])(window, &OnRefresh);
         Listening = true;
         return true;
+    }
+
+    private static Dictionary<string, nint>? Locate()
+    {
+        var raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+        var exported = new Dictionary<string, nint>(StringComparer.Ordinal)
+        {
+            ["InitWindow"] = NativeLibrary.GetExport(raylib, "InitWindow"),
+            ["CloseWindow"] = NativeLibrary.GetExport(raylib, "CloseWindow"),
+            ["PollInputEvents"] = NativeLibrary.GetExport(raylib, "PollInputEvents"),
+        };
+        return ElfFunctions.Find(exported, Functions);
     }
 
     /// <summary>The presses and releases of the left button since the last call, in order, in window pixels.</summary>

@@ -12,11 +12,26 @@ internal static unsafe class WindowIcon
 {
     private static readonly int[] Sizes = [16, 32, 48, 64, 128];
 
-    /// <summary>Gives the open window its icon, the letters in the bold face in <paramref name="boldFontFile"/>.</summary>
-    public static void Apply(string boldFontFile)
+    /// <summary>Paints the icon at every size, the letters in the bold face in <paramref name="boldFontFile"/>; it needs no window.</summary>
+    public static byte[][] Paint(string boldFontFile)
     {
-        var font = File.Exists(boldFontFile) ? File.ReadAllBytes(boldFontFile) : [];
-        var pixels = Sizes.Select(size => Paint(size, font)).ToArray();
+        byte[] font;
+        try
+        {
+            font = File.ReadAllBytes(boldFontFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without the face the tiles still make the icon, only without their letters.
+            font = [];
+        }
+
+        return [.. Sizes.Select(size => Paint(size, font))];
+    }
+
+    /// <summary>Gives the open window the icon painted by <see cref="Paint(string)"/>.</summary>
+    public static void Apply(byte[][] pixels)
+    {
         var handles = pixels.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
         try
         {

@@ -53,10 +53,17 @@ public sealed class DesktopWindowTests : IDisposable
     {
         Display.Require();
         var data = Path.Combine(work, "data");
-        using (var first = WindowSession.Start(work, data, Width, Height, exitAfterSeconds: 4))
+        using (var first = WindowSession.Start(work, data, Width, Height, exitAfterSeconds: 8))
         {
             ExternalTool.Check("xdotool", "windowsize", first.Window, "450", "800");
             ExternalTool.Check("xdotool", "windowmove", first.Window, "150", "40");
+            var clock = Stopwatch.StartNew();
+            while (Geometry(first.Window) != (150, 40, 450, 800) && clock.Elapsed < TimeSpan.FromSeconds(5))
+            {
+                Thread.Sleep(100);
+            }
+
+            Assert.Equal((150, 40, 450, 800), Geometry(first.Window));
             Assert.True(first.Game.WaitForExit(TimeSpan.FromSeconds(30)), "The first game did not close by itself.");
         }
 
