@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Xunit;
 
 namespace Zelmar.Desktop.Tests.Window;
@@ -28,12 +29,18 @@ public sealed class PanelKeysWindowTests : IDisposable
         var layout = ScreenLayout.AfterFirstStart('Љ');
         using var session = WindowSession.Start(work, Path.Combine(work, "data"), Width, Height, exitAfterSeconds: 20);
         var escapes = 0;
+        Stopwatch? dimmed = null;
         session.WaitForBoard(session.Box(layout.Tile(0, 0)), () =>
         {
-            // One Escape for each panel: one more on the bare board would be the Back key.
-            if (escapes < layout.CloseClicks.Count)
+            // One Escape for each panel, once a panel has dimmed the board for a moment: on the
+            // start-up cover, which still takes the keys while it fades, or on the bare board,
+            // it would be the Back key.
+            var corner = XwdImage.Read(session.Screenshot("panel")).Pixel(4, 4);
+            dimmed = Math.Max(corner.R, Math.Max(corner.G, corner.B)) < 200 ? dimmed ?? Stopwatch.StartNew() : null;
+            if (escapes < layout.CloseClicks.Count && dimmed?.Elapsed > TimeSpan.FromSeconds(0.6))
             {
                 escapes++;
+                dimmed = null;
                 session.Press("Escape");
             }
         });
