@@ -135,9 +135,12 @@ internal sealed class GameWindow
 
             var transform = CanvasTransform.Fit(Canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-            // A resized or newly focused window may have lost its picture: draw it again.
+            // A resized or newly focused window may have lost its picture: draw it again. So may
+            // one the window system asks to repaint (uncovered, moved, restored), which needs
+            // only the picture it had, not a new one.
             var focused = Raylib.IsWindowFocused();
-            forceDraw |= Raylib.IsWindowResized() | (focused != wasFocused) | adOverlay.IsShowing | WindowEvents.TakePictureLost();
+            var pictureLost = WindowEvents.TakePictureLost();
+            forceDraw |= Raylib.IsWindowResized() | (focused != wasFocused) | adOverlay.IsShowing | pictureLost;
             wasFocused = focused;
             var input = ReadInput(screen, transform, adOverlay);
             if (front.Take())

@@ -62,10 +62,11 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height)
         return new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    /// <summary>Whether enough of the window would lie on one of the screens attached now.</summary>
+    /// <summary>Whether the window fits one of the screens attached now, and enough of it would lie on that screen.</summary>
     public static bool IsOnAScreen(WindowPlacement place, IEnumerable<(Vector2 Position, int Width, int Height)> screens)
         => screens.Any(s =>
-            Math.Min(place.X + place.Width, s.Position.X + s.Width) - Math.Max(place.X, s.Position.X) >= VisibleWidth
+            place.Width <= s.Width && place.Height <= s.Height
+            && Math.Min(place.X + place.Width, s.Position.X + s.Width) - Math.Max(place.X, s.Position.X) >= VisibleWidth
             && Math.Min(place.Y + place.Height, s.Position.Y + s.Height) - Math.Max(place.Y, s.Position.Y) >= VisibleHeight);
 
     /// <summary>The screens attached now, where they stand on the desktop.</summary>

@@ -76,13 +76,18 @@ public sealed class DesktopWindowTests : IDisposable
             Assert.True(second.Game.WaitForExit(TimeSpan.FromSeconds(30)), "The second game did not close by itself.");
         }
 
-        // A screen that has gone: the window opens on the one there is, as on a first start.
-        File.WriteAllText(Path.Combine(data, WindowPlacement.FileName), """{ "x": 4000, "y": 3000, "width": 450, "height": 800 }""");
-        using var third = WindowSession.Start(work, data, null, null, exitAfterSeconds: 10);
-        var (x, y, _, height) = Geometry(third.Window);
-        var (screenWidth, screenHeight) = ScreenSize();
-        Assert.True(x >= 0 && y >= 0 && x < screenWidth - 100 && y < screenHeight - 100, $"The window opened at {x},{y}, off the {screenWidth}x{screenHeight} screen.");
-        Assert.Equal((int)(screenHeight * 0.86), height);
+        // A screen that has gone, or one too small for the kept size: the window opens on the
+        // screen there is, as on a first start.
+        foreach (var place in (string[])["""{ "x": 4000, "y": 3000, "width": 450, "height": 800 }""", """{ "x": 0, "y": 0, "width": 900, "height": 3000 }"""])
+        {
+            File.WriteAllText(Path.Combine(data, WindowPlacement.FileName), place);
+            using var next = WindowSession.Start(work, data, null, null, exitAfterSeconds: 3);
+            var (x, y, _, height) = Geometry(next.Window);
+            var (screenWidth, screenHeight) = ScreenSize();
+            Assert.True(x >= 0 && y >= 0 && x < screenWidth - 100 && y < screenHeight - 100, $"From {place} the window opened at {x},{y}, off the {screenWidth}x{screenHeight} screen.");
+            Assert.Equal((int)(screenHeight * 0.86), height);
+            Assert.True(next.Game.WaitForExit(TimeSpan.FromSeconds(30)), "The game did not close by itself.");
+        }
     }
 
     [WindowFact]
