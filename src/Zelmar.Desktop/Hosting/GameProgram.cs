@@ -34,7 +34,9 @@ internal static class GameProgram
             var store = new FilePreferenceStore(data, loggerFactory.CreateLogger<FilePreferenceStore>(), clock);
             using var settings = new RemoteSettingsService(options.SettingsUrl, data, SettingsTimeout, loggerFactory.CreateLogger<RemoteSettingsService>());
             using var analytics = new AnalyticsLog(data, clock, loggerFactory.CreateLogger<AnalyticsLog>());
-            var reminders = new ReminderSchedule(data, loggerFactory.CreateLogger<ReminderSchedule>());
+            var programs = ProgramSearchPath.FromEnvironment();
+            var timers = new SystemdReminderTimers(SystemdReminderTimers.UserUnitFolder(), data, programs, TimeProvider.System, loggerFactory.CreateLogger<SystemdReminderTimers>());
+            using var reminders = new ReminderSchedule(data, programs, clock, loggerFactory.CreateLogger<ReminderSchedule>(), timers);
             var ads = new HouseAdService(clock, options.AdFailure);
             var services = new GameServices
             {

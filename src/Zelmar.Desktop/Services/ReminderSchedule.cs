@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -8,33 +7,63 @@ using Zelmar.Platform;
 namespace Zelmar.Desktop.Services;
 
 /// <summary>
-/// The game's reminders, kept in a file in the data directory. A reminder that falls due while
-/// the game runs is shown through the desktop's notification service where there is one, and
-/// logged where there is not.
+/// The game's reminders, kept in a file in the data directory and handed to the desktop's own
+/// scheduler, which shows them while the game is closed. Where no scheduler answers, a reminder
+/// that falls due while the game runs is shown through the desktop's notifier where there is
+/// one, and logged where there is not. A reminder is never shown late: one whose time passed
+/// while nobody could show it is dropped, so a start never brings a burst of old reminders.
 /// </summary>
-internal sealed class ReminderSchedule : INotificationService
+internal sealed class ReminderSchedule : INotificationService, IDisposable
 {
     public const string FileName = "reminders.json";
 
+    /// <summary>How long after its time a reminder still counts as on time.</summary>
+    public static readonly TimeSpan OnTime = TimeSpan.FromMinutes(1);
+
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private static readonly TimeSpan NotifierLimit = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan LastHandOffLimit = TimeSpan.FromSeconds(15);
 
     private readonly string path;
+    private readonly ProgramSearchPath programs;
+    private readonly TimeProvider clock;
+    private readonly SystemdReminderTimers? timers;
     private readonly ILogger logger;
     private readonly List<(int Id, string ChannelId, LocalNotification Notification)> reminders = [];
+    private readonly BackgroundLane lane = new();
+    private readonly Lock handOffGate = new();
+    private Snapshot? nextHandOff;
     private NotificationChannel? channel;
     private Action<ReceivedNotification>? received;
     private int nextId = 1;
-    private bool dirty;
 
-    public ReminderSchedule(DirectoryInfo directory, ILogger<ReminderSchedule> logger)
+    // The first tick hands the stored schedule to the desktop, which also tells whether the desktop answers.
+    private bool dirty = true;
+    private volatile Delivery delivery;
+
+    public ReminderSchedule(DirectoryInfo directory, ProgramSearchPath programs, TimeProvider clock, ILogger<ReminderSchedule> logger, SystemdReminderTimers? timers = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         path = Path.Combine(directory.FullName, FileName);
+        this.programs = programs;
+        this.clock = clock;
+        this.timers = timers;
         this.logger = logger;
+        delivery = timers is null ? Delivery.InGame : Delivery.Unknown;
         Load();
     }
 
+    private enum Delivery
+    {
+        Unknown,
+        Desktop,
+        InGame,
+    }
+
     public IReadOnlyList<(int Id, string ChannelId, LocalNotification Notification)> Reminders => reminders;
+
+    /// <summary>Whether the desktop's scheduler has taken the reminders and shows them itself.</summary>
+    public bool DesktopShows => delivery == Delivery.Desktop;
 
     public void RegisterChannel(NotificationChannel channel)
     {
@@ -59,74 +88,143 @@ internal sealed class ReminderSchedule : INotificationService
     public void Subscribe(Action<ReceivedNotification> handler) => received += handler;
 
     /// <summary>
-    /// Shows what has fallen due and writes the schedule if it changed. The game schedules a
-    /// year of reminders at once; writing once afterwards rather than per reminder keeps that cheap.
+    /// Shows what has just fallen due (when the game itself delivers) and hands a changed
+    /// schedule on. The game schedules a year of reminders at once; handing them on once
+    /// afterwards rather than per reminder keeps that cheap. The file and the desktop's
+    /// scheduler are written on a background task: the frame loop never waits for them.
     /// </summary>
     public void Tick(DateTime localNow)
     {
+        if (delivery == Delivery.InGame)
+        {
+            DeliverDue(localNow);
+        }
+
+        if (dirty)
+        {
+            dirty = false;
+            lock (handOffGate)
+            {
+                nextHandOff = new Snapshot(channel, nextId, [.. reminders], clock.GetUtcNow());
+            }
+
+            lane.Post(HandOff);
+        }
+    }
+
+    /// <summary>Waits until what was handed on has been written; false when the time ran out first.</summary>
+    public bool Flush(TimeSpan limit) => lane.WaitIdle(limit);
+
+    /// <summary>Gives the last schedule a moment to reach the disk and the desktop before the game ends.</summary>
+    public void Dispose()
+    {
+        if (!Flush(LastHandOffLimit))
+        {
+            logger.LogWarning("The reminders were still being handed to the desktop when the game ended");
+        }
+    }
+
+    /// <summary>
+    /// Of the reminders that have fallen due, shows only one that is on time: any older ones fell
+    /// due while the game was closed or asleep, and showing them now would be late.
+    /// </summary>
+    private void DeliverDue(DateTime localNow)
+    {
+        (int Id, string ChannelId, LocalNotification Notification)? latest = null;
         for (var i = 0; i < reminders.Count; i++)
         {
-            var (id, channelId, notification) = reminders[i];
-            if (notification.FireTime > localNow)
+            var reminder = reminders[i];
+            if (reminder.Notification.FireTime > localNow)
             {
                 continue;
             }
 
             reminders.RemoveAt(i--);
             dirty = true;
-            Show(notification);
-            received?.Invoke(new ReceivedNotification(id, notification.Title, notification.Text, channelId));
+            if (localNow - reminder.Notification.FireTime <= OnTime
+                && (latest is null || reminder.Notification.FireTime >= latest.Value.Notification.FireTime))
+            {
+                latest = reminder;
+            }
         }
 
-        if (dirty)
+        if (latest is var (id, channelId, notification))
         {
-            Save();
+            Show(notification);
+            received?.Invoke(new ReceivedNotification(id, notification.Title, notification.Text, channelId));
         }
     }
 
     private void Show(LocalNotification notification)
     {
-        var notifySend = FindOnPath("notify-send");
+        var notifySend = programs.Find("notify-send");
         if (notifySend is null)
         {
             logger.LogInformation("Reminder: {Title} - {Text}", notification.Title, notification.Text);
             return;
         }
 
-        try
+        // The texts come from a file the player can edit: after "--" no text can pass for an option.
+        lane.Post(() =>
         {
-            var start = new ProcessStartInfo(notifySend) { UseShellExecute = false };
-            foreach (var argument in (ReadOnlySpan<string>)["--app-name=Зелмар", notification.Title, notification.Text])
+            var shown = ExternalCommand.Run(notifySend, ["--app-name=" + SystemdReminderTimers.AppName, "--", notification.Title, notification.Text], NotifierLimit);
+            if (!shown.Succeeded)
             {
-                start.ArgumentList.Add(argument);
+                logger.LogInformation("Reminder: {Title} - {Text} ({Reason})", notification.Title, notification.Text, shown.Problem);
             }
-
-            using var process = Process.Start(start);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            logger.LogInformation("Reminder: {Title} - {Text} ({Reason})", notification.Title, notification.Text, e.Message);
-        }
+        });
     }
 
-    private static string? FindOnPath(string program)
+    private void HandOff()
     {
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        Snapshot? snapshot;
+        lock (handOffGate)
         {
-            var candidate = Path.Combine(folder, program);
-            if (folder.Length > 0 && File.Exists(candidate))
-            {
-                return candidate;
-            }
+            snapshot = nextHandOff;
+            nextHandOff = null;
         }
 
-        return null;
+        if (snapshot is null)
+        {
+            return;
+        }
+
+        Save(snapshot);
+        if (timers is not null)
+        {
+            var zone = clock.LocalTimeZone;
+            var timed = snapshot.Reminders
+                .Select(r => new TimedReminder(r.Id, Instant(r.Notification.FireTime, zone), r.Notification.Title, r.Notification.Text))
+                .ToList();
+            // Whatever happens in there, the game knows afterwards whether it shows the reminders itself.
+            var desktopShows = false;
+            try
+            {
+                desktopShows = timers.Replace(timed, snapshot.TakenAt);
+            }
+            finally
+            {
+                delivery = desktopShows ? Delivery.Desktop : Delivery.InGame;
+            }
+        }
     }
 
-    private void Save()
+    /// <summary>The instant of a local fire time; a time that a clock change skips counts an hour later.</summary>
+    private static DateTimeOffset Instant(DateTime local, TimeZoneInfo zone)
+    {
+        var unspecified = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+        if (zone.IsInvalidTime(unspecified))
+        {
+            unspecified = unspecified.AddHours(1);
+        }
+
+        return new DateTimeOffset(TimeZoneInfo.ConvertTimeToUtc(unspecified, zone), TimeSpan.Zero);
+    }
+
+    private void Save(Snapshot snapshot)
     {
         var list = new JsonArray();
-        foreach (var (id, channelId, n) in reminders)
+        foreach (var (id, channelId, n) in snapshot.Reminders)
         {
             list.Add(new JsonObject
             {
@@ -140,19 +238,17 @@ internal sealed class ReminderSchedule : INotificationService
 
         var document = new JsonObject
         {
-            ["channel"] = channel is null ? null : JsonSerializer.SerializeToNode(channel),
-            ["nextId"] = nextId,
+            ["channel"] = snapshot.Channel is null ? null : JsonSerializer.SerializeToNode(snapshot.Channel),
+            ["nextId"] = snapshot.NextId,
             ["reminders"] = list,
         };
         try
         {
             AtomicFile.Write(path, document.ToJsonString(Indented));
-            dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             logger.LogWarning("The reminders could not be saved to {Path}: {Reason}", path, e.Message);
-            dirty = false;
         }
     }
 
@@ -194,4 +290,11 @@ internal sealed class ReminderSchedule : INotificationService
 
     private static string Text(JsonNode? item, string name)
         => item?[name]?.GetValue<string>() ?? throw new JsonException($"a reminder has no {name}");
+
+    /// <summary>The schedule as it stood at a tick, for the background task to write.</summary>
+    private sealed record Snapshot(
+        NotificationChannel? Channel,
+        int NextId,
+        IReadOnlyList<(int Id, string ChannelId, LocalNotification Notification)> Reminders,
+        DateTimeOffset TakenAt);
 }

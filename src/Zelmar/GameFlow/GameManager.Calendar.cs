@@ -71,6 +71,7 @@ public sealed partial class GameManager
     private IEnumerator UpdateTimer()
     {
         var label = playDailyGameButton.View.GetComponentInChildren<Label>()!;
+        var look = playDailyGameButton.View.GetComponent<Presentation.ButtonLook>();
         while (true)
         {
             var now = time.GetLocalNow();
@@ -81,11 +82,13 @@ public sealed partial class GameManager
                     CultureInfo.InvariantCulture,
                     $"{remaining.Hours:00}:{remaining.Minutes:00}:{remaining.Seconds:00}");
                 playDailyGameButton.Interactable = false;
+                look?.Show(playable: false);
             }
             else
             {
                 label.Text = "Дневна игра";
                 playDailyGameButton.Interactable = true;
+                look?.Show(playable: true);
             }
 
             yield return new WaitForSeconds(CountdownSeconds);

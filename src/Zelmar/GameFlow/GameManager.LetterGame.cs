@@ -29,6 +29,9 @@ public sealed partial class GameManager
         {
             counter--;
             counterText.Text = counter.ToString(CultureInfo.InvariantCulture);
+
+            // Closed now, the game comes back with these seconds: the counter does not run while it is closed.
+            SaveGameInPlay();
             yield return new WaitForSeconds(CounterTickSeconds);
         }
 
@@ -39,6 +42,7 @@ public sealed partial class GameManager
     public void CounterRunOutOfTime()
     {
         logger.LogInformation("Istekao timer");
+        RecordEndOfGame(GameState.LostCreateWordsWithLetters, currentRow);
         ChangeState(GameState.LostCreateWordsWithLetters);
     }
 

@@ -39,7 +39,11 @@ public sealed partial class GameManager
         UpdatePrefs();
         SavePrefs();
         analyticsManager.Initialize();
-        ChangeState(remoteConfigManager.startWithDaily && !DailyWordSolved ? GameState.Playing : GameState.FinishDaily);
+        if (!ResumeSavedGame())
+        {
+            ChangeState(remoteConfigManager.startWithDaily && !DailyWordSolved ? GameState.Playing : GameState.FinishDaily);
+        }
+
         Routines.Start(CheckIfDateChanged(), nameof(CheckIfDateChanged));
     }
 }

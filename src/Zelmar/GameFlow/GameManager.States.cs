@@ -10,7 +10,11 @@ namespace Zelmar.GameFlow;
 
 public sealed partial class GameManager
 {
-    /// <summary>Enters a state and runs its entry actions; the one way the state changes.</summary>
+    /// <summary>
+    /// Enters a state and runs its entry actions; the one way the state changes, but for a saved
+    /// game put back at start-up, which takes its state without being set up again. The end
+    /// states only show the end: the game was counted when its last row was accepted.
+    /// </summary>
     public void ChangeState(GameState newState)
     {
         state = newState;
@@ -25,26 +29,20 @@ public sealed partial class GameManager
             case GameState.Won:
                 wonVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.Won, string.Empty);
-                DailyWordSolved = true;
-                UpdatePrefs();
-                userStats.won++;
-                userStats.currentStreak++;
-                if (userStats.maxStreak < userStats.currentStreak)
+
+                // Won past midnight: the new day's puzzle is free to play once the panel closes.
+                if (IsDateChanged())
                 {
-                    userStats.maxStreak = userStats.currentStreak;
+                    UpdatePrefs();
+                    SavePrefs();
                 }
 
-                SavePrefs();
-                analyticsManager.SendEndGameEvent(true, answer, PuzzleDate, currentRow + 1, true);
+                analyticsManager.SendEndGameEvent(true, answer, gameDay, currentRow + 1, true);
                 break;
             case GameState.Lost:
                 lostVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.Lost, answer);
-                DailyWordSolved = true;
-                userStats.lost++;
-                userStats.currentStreak = 0;
-                SavePrefs();
-                analyticsManager.SendEndGameEvent(true, answer, PuzzleDate, currentRow + 1, false);
+                analyticsManager.SendEndGameEvent(true, answer, gameDay, currentRow + 1, false);
                 break;
             case GameState.FinishDaily:
                 practiceBackgroundImage.View.SetActive(false);
@@ -56,15 +54,11 @@ public sealed partial class GameManager
             case GameState.WonPractice:
                 wonVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.WonPractice, string.Empty);
-                userStats.wonPractice++;
-                SavePrefs();
                 analyticsManager.SendEndGameEvent(false, answer, string.Empty, currentRow + 1, true);
                 break;
             case GameState.LostPractice:
                 lostVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.LostPractice, answer);
-                userStats.lostPractice++;
-                SavePrefs();
                 analyticsManager.SendEndGameEvent(false, answer, string.Empty, currentRow + 1, false);
                 break;
             case GameState.PlayingCreateWordsWithLetters:
@@ -76,8 +70,6 @@ public sealed partial class GameManager
                 ShowPointsCounter("+" + POINTS_FOR_FINISHING_ON_TIME.ToString(CultureInfo.InvariantCulture));
                 wonVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.WonCreateWordsWithLetters, currentPoints.ToString(CultureInfo.InvariantCulture));
-                userStats.wonCreateWordsWithLetters++;
-                SavePrefs();
                 ShowWordsThatWasntCreated();
                 analyticsManager.SendEndGameEvent(false, LetterGameWord, string.Empty, currentRow + 1, true);
                 break;
@@ -85,18 +77,111 @@ public sealed partial class GameManager
                 StopCounter();
                 lostVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.LostCreateWordsWithLetters, currentPoints.ToString(CultureInfo.InvariantCulture));
-                userStats.lostCreateWordsWithLetters++;
-                SavePrefs();
                 ShowWordsThatWasntCreated();
                 analyticsManager.SendEndGameEvent(false, LetterGameWord, string.Empty, currentRow + 1, false);
                 break;
         }
     }
 
+    /// <summary>
+    /// Counts a game that has just been decided and stores it with the statistics, in one save;
+    /// its panel follows once the last row has been revealed (<see cref="ChangeState"/>).
+    /// </summary>
+    private void RecordEndOfGame(GameState end, int row)
+    {
+        endOfGame = end;
+        gameInPlay = false;
+        switch (end)
+        {
+            case GameState.Won:
+                DailyWordSolved = true;
+                UpdatePrefs();
+                userStats.won++;
+                userStats.currentStreak++;
+                if (userStats.maxStreak < userStats.currentStreak)
+                {
+                    userStats.maxStreak = userStats.currentStreak;
+                }
+
+                UserNumberOfSolvedDailyGames++;
+                userStats.distribution![row]++;
+                break;
+            case GameState.Lost:
+                DailyWordSolved = true;
+                userStats.lost++;
+                userStats.currentStreak = 0;
+                break;
+            case GameState.WonPractice:
+                userStats.wonPractice++;
+                break;
+            case GameState.LostPractice:
+                userStats.lostPractice++;
+                break;
+            case GameState.WonCreateWordsWithLetters:
+                // Six words are in: the game is won, and time running out during the last flip cannot turn it.
+                StopCounter();
+                userStats.wonCreateWordsWithLetters++;
+                break;
+            case GameState.LostCreateWordsWithLetters:
+                userStats.lostCreateWordsWithLetters++;
+                break;
+        }
+
+        SavePrefs();
+    }
+
     /// <summary>Sets up a new game of the kind the state names.</summary>
     public void StartNewGame()
     {
         logger.LogInformation("StartNewGame");
+        ClearForNextGame();
+        gameInPlay = AcceptsInput(state);
+        switch (state)
+        {
+            case GameState.Playing:
+                logger.LogInformation("It's daily game.");
+                dateChanged = false;
+                statusTitle.Text = "Погоди реч за дан " + GetDateToday();
+                HideCounter();
+                userStats.played++;
+                UpdatePrefs();
+                SetAnswerForDate();
+                gameDay = PuzzleDate;
+                SavePrefs();
+                ArmFirstLetterHint();
+                analyticsManager.SendStartGameEvent(true, answer, PuzzleDate);
+                break;
+            case GameState.PlayingCreateWordsWithLetters:
+                createWordsWithLetters = Words.GetLettersForCreateWordFromLetterGame(remoteConfigManager.minimumWordsToBeAbleToMake);
+                currentPoints = 0;
+                alreadyCreatedWords = [];
+                gameDay = GetDateToday();
+                ShowCounter();
+                StartCounter(DEFAULT_COUNTER);
+                logger.LogInformation("It's guessing words game.");
+                statusTitle.Text = "Састави речи од слова.";
+                HideKeysThatAreNotInLetters();
+                userStats.playedCreateWordsWithLetters++;
+                SavePrefs();
+                analyticsManager.SendStartGameEvent(false, "CREATE", string.Empty);
+                break;
+            case GameState.PlayingPractice:
+                logger.LogInformation("It's practice game.");
+                statusTitle.Text = "Вежбање.";
+                HideCounter();
+                gameDay = GetDateToday();
+                PickNewRandomAnswer();
+                userStats.playedPractice++;
+                SavePrefs();
+                ArmFirstLetterHint();
+                analyticsManager.SendStartGameEvent(false, answer, string.Empty);
+                break;
+        }
+    }
+
+    /// <summary>Leaves nothing of the last game on the board, the keyboard or the clock.</summary>
+    private void ClearForNextGame()
+    {
         ForgetRevealOfLastGame();
 
         // A letter game cut short (by a new day) must not run out later inside the next game,
@@ -111,44 +196,6 @@ public sealed partial class GameManager
         currentRow = 0;
         currentCol = 0;
         RemoveHintsFromKeyboard();
-        switch (state)
-        {
-            case GameState.Playing:
-                logger.LogInformation("It's daily game.");
-                dateChanged = false;
-                statusTitle.Text = "Погоди реч за дан " + GetDateToday();
-                HideCounter();
-                userStats.played++;
-                UpdatePrefs();
-                SavePrefs();
-                SetAnswerForDate();
-                ArmFirstLetterHint();
-                analyticsManager.SendStartGameEvent(true, answer, PuzzleDate);
-                break;
-            case GameState.PlayingCreateWordsWithLetters:
-                createWordsWithLetters = Words.GetLettersForCreateWordFromLetterGame(remoteConfigManager.minimumWordsToBeAbleToMake);
-                currentPoints = 0;
-                ShowCounter();
-                StartCounter(DEFAULT_COUNTER);
-                alreadyCreatedWords = [];
-                logger.LogInformation("It's guessing words game.");
-                statusTitle.Text = "Састави речи од слова.";
-                HideKeysThatAreNotInLetters();
-                userStats.playedCreateWordsWithLetters++;
-                SavePrefs();
-                analyticsManager.SendStartGameEvent(false, "CREATE", string.Empty);
-                break;
-            case GameState.PlayingPractice:
-                logger.LogInformation("It's practice game.");
-                statusTitle.Text = "Вежбање.";
-                HideCounter();
-                PickNewRandomAnswer();
-                userStats.playedPractice++;
-                SavePrefs();
-                ArmFirstLetterHint();
-                analyticsManager.SendStartGameEvent(false, answer, string.Empty);
-                break;
-        }
     }
 
     /// <summary>The daily button.</summary>

@@ -85,6 +85,16 @@ public sealed partial class GameManager : Component
     public Routine? rotateTostRoutine;
     public UserStats userStats = new();
 
+    // The day the game in play was set up on: its daily word's date, the date its result is
+    // shared under, and the day a saved game is good for.
+    private string gameDay = string.Empty;
+
+    // Whether a game is set up and not yet decided: only such a game is saved.
+    private bool gameInPlay;
+
+    // The end an accepted row has decided, stored at once; its panel waits for the row's reveal.
+    private GameState? endOfGame;
+
     private readonly ILogger logger;
     private readonly TimeProvider time;
     private readonly IPreferenceStore preferences;

@@ -80,6 +80,29 @@ public sealed class Cell : Component
 
     public void Jump() => winFeedbacks?.Play();
 
+    /// <summary>
+    /// Ends whatever the tile is still playing, so that a flip or a jump of a game that is
+    /// over cannot paint or move the tile once the next game has it.
+    /// </summary>
+    public void StopEffects()
+    {
+        typeFeedbacks?.Stop();
+        revielFeedbacks?.Stop();
+        shakeFeedbacks?.Stop();
+        winFeedbacks?.Stop();
+    }
+
+    /// <summary>Shows a revealed letter of a saved game as its flip left it, without playing anything.</summary>
+    public void ShowRevealed(string letter, Status revealed)
+    {
+        StopEffects();
+        status = revealed;
+        Label.Text = letter;
+        Label.Color = Color.White;
+        image.Sprite = image_down;
+        UpdateColor();
+    }
+
     protected internal override void OnStart() => UpdateColor();
 
     private static Color GetColorOfStatus(Status s) => s switch

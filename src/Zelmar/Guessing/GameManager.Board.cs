@@ -15,6 +15,12 @@ public sealed partial class GameManager
     {
         if (revealing)
         {
+            // The row being revealed is out of reach; the letter waits for the next row.
+            if (AcceptsInput(state) && typedAhead.Count < WORD_LENGTH)
+            {
+                typedAhead.Add(c);
+            }
+
             return;
         }
 
@@ -35,8 +41,19 @@ public sealed partial class GameManager
     /// <summary>Takes the last letter of the current row back; on a full row it first clears the row's marking.</summary>
     public void BackspaceClicked()
     {
-        if (!AcceptsInput(state) || revealing)
+        if (!AcceptsInput(state))
         {
+            return;
+        }
+
+        if (revealing)
+        {
+            // Takes back a letter typed ahead, never one of the row being revealed.
+            if (typedAhead.Count > 0)
+            {
+                typedAhead.RemoveAt(typedAhead.Count - 1);
+            }
+
             return;
         }
 
@@ -72,6 +89,9 @@ public sealed partial class GameManager
             for (var j = 0; j < WORD_LENGTH; j++)
             {
                 var cell = CellAt(i, j);
+
+                // A flip still under way would otherwise finish in the old row's colour on the new board.
+                cell.StopEffects();
                 cell.setText(string.Empty);
                 cell.UpdateStatus(Status.None, true);
             }

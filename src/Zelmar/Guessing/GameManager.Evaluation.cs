@@ -21,6 +21,9 @@ public sealed partial class GameManager
     // instead of moving the cursor or ending the new game.
     private int gameNumber;
 
+    // Letters typed while a row is revealed; they go into the next row when it opens.
+    private readonly List<char> typedAhead = new(WORD_LENGTH);
+
     /// <summary>The Enter key: checks the row, then colours or scores it and reveals it.</summary>
     public void EnterClicked()
     {
@@ -96,6 +99,24 @@ public sealed partial class GameManager
         }
     }
 
+    private static int PointsFor(string word)
+        => Words.CheckIfWordExistsInAnswers(word) ? POINTS_FOR_EXTRA_WORD : POINTS_FOR_CORRECT_WORD;
+
+    /// <summary>A key shows what this row said of its letter: yellow wins over green, green over gray.</summary>
+    private void KeyStatusesOfRow(string guess, ReadOnlySpan<Status> tiles, Dictionary<KeyboardButton, Status> keys)
+    {
+        for (var i = 0; i < WORD_LENGTH; i++)
+        {
+            if (keyboardButtons.TryGetValue(guess[i], out var key))
+            {
+                var previous = keys.GetValueOrDefault(key, Status.Gray);
+                keys[key] = tiles[i] == Status.Yellow || previous == Status.Yellow ? Status.Yellow
+                    : tiles[i] == Status.Green || previous == Status.Green ? Status.Green
+                    : Status.Gray;
+            }
+        }
+    }
+
     private static void Take(Span<char> pool, ref int length, char letter)
     {
         var at = pool[..length].IndexOf(letter);
@@ -113,6 +134,24 @@ public sealed partial class GameManager
     {
         gameNumber++;
         revealing = false;
+        typedAhead.Clear();
+        endOfGame = null;
+    }
+
+    /// <summary>The revealed row left the game going: the letters typed meanwhile open the next row.</summary>
+    private void TypeLettersTypedAhead()
+    {
+        var letters = typedAhead.ToArray();
+        typedAhead.Clear();
+        if (endOfGame is not null)
+        {
+            return;
+        }
+
+        foreach (var letter in letters)
+        {
+            ButtonClicked(letter);
+        }
     }
 
     private void RejectWord(string message)
@@ -137,8 +176,7 @@ public sealed partial class GameManager
         if (state == GameState.PlayingCreateWordsWithLetters)
         {
             alreadyCreatedWords?.Add(guess);
-            var inAnswers = Words.CheckIfWordExistsInAnswers(guess);
-            var points = inAnswers ? POINTS_FOR_EXTRA_WORD : POINTS_FOR_CORRECT_WORD;
+            var points = PointsFor(guess);
             currentPoints += points;
             ShowPointsRow(currentRow, "+" + points.ToString(System.Globalization.CultureInfo.InvariantCulture));
             for (var j = 0; j < WORD_LENGTH; j++)
@@ -147,6 +185,7 @@ public sealed partial class GameManager
             }
 
             analyticsManager.addGuessEventParameter("zelmarColorsOutput", "XXXXX");
+            RecordAcceptedRow(guess);
             Routines.Start(RevealCell(currentRow, buttonsToPaint, guess, LetterGameRevealSeconds), nameof(RevealCell));
             return;
         }
@@ -155,20 +194,15 @@ public sealed partial class GameManager
         Span<char> code = stackalloc char[WORD_LENGTH];
         ColourGuess(guess, answer, tiles, code);
 
-        // A key shows what this row said of its letter: yellow wins over green, green over gray.
         for (var i = 0; i < WORD_LENGTH; i++)
         {
             CellAt(currentRow, i).UpdateStatus(tiles[i], false);
-            if (keyboardButtons.TryGetValue(guess[i], out var key))
-            {
-                var previous = buttonsToPaint.GetValueOrDefault(key, Status.Gray);
-                buttonsToPaint[key] = tiles[i] == Status.Yellow || previous == Status.Yellow ? Status.Yellow
-                    : tiles[i] == Status.Green || previous == Status.Green ? Status.Green
-                    : Status.Gray;
-            }
         }
 
+        KeyStatusesOfRow(guess, tiles, buttonsToPaint);
+
         analyticsManager.addGuessEventParameter("zelmarColorsOutput", new string(code));
+        RecordAcceptedRow(guess);
         Routines.Start(RevealCell(currentRow, buttonsToPaint, guess, ClassicRevealSeconds), nameof(RevealCell));
     }
 
@@ -193,11 +227,38 @@ public sealed partial class GameManager
         yield return new WaitForRoutine(Routines.Start(ChangeStateAfterReveal(wordInCurrentRow), nameof(ChangeStateAfterReveal)));
     }
 
+    /// <summary>
+    /// The outcome of an accepted row is decided and stored at once, before its reveal: a game
+    /// closed during the flip keeps its row, and a win or a loss counts once, whenever the
+    /// flip would have ended.
+    /// </summary>
+    private void RecordAcceptedRow(string guess)
+    {
+        var lastRow = currentRow == NUMBER_OF_ROWS - 1;
+        endOfGame = state switch
+        {
+            GameState.PlayingCreateWordsWithLetters when lastRow => GameState.WonCreateWordsWithLetters,
+            GameState.Playing when guess == answer => GameState.Won,
+            GameState.Playing when lastRow => GameState.Lost,
+            GameState.PlayingPractice when guess == answer => GameState.WonPractice,
+            GameState.PlayingPractice when lastRow => GameState.LostPractice,
+            _ => null,
+        };
+        if (endOfGame is { } end)
+        {
+            RecordEndOfGame(end, currentRow);
+        }
+        else
+        {
+            SaveGameInPlay();
+        }
+    }
+
     private IEnumerator ChangeStateAfterReveal(string wordInCurrentRow)
     {
         var game = gameNumber;
         var r = currentRow;
-        if (state == GameState.PlayingCreateWordsWithLetters && r == NUMBER_OF_ROWS - 1)
+        if (endOfGame == GameState.WonCreateWordsWithLetters)
         {
             confetti?.Play();
             ChangeState(GameState.WonCreateWordsWithLetters);
@@ -206,7 +267,7 @@ public sealed partial class GameManager
         if (wordInCurrentRow == answer)
         {
             analyticsManager.addGuessEventParameter("zelmarTrySuccessful", true);
-            if (state is GameState.Playing or GameState.PlayingPractice)
+            if (endOfGame is GameState.Won or GameState.WonPractice)
             {
                 yield return new WaitForRoutine(Routines.Start(CorrectAnswerJump(), nameof(CorrectAnswerJump)));
                 if (game != gameNumber)
@@ -214,48 +275,37 @@ public sealed partial class GameManager
                     yield break;
                 }
 
-                if (state == GameState.Playing)
-                {
-                    ChangeState(GameState.Won);
-                    UserNumberOfSolvedDailyGames++;
-                    userStats.distribution![r]++;
-                    SavePrefs();
-                }
-                else if (state == GameState.PlayingPractice)
-                {
-                    ChangeState(GameState.WonPractice);
-                }
+                ChangeState(endOfGame.Value);
             }
         }
         else
         {
             analyticsManager.addGuessEventParameter("zelmarTrySuccessful", false);
-            if (r == NUMBER_OF_ROWS - 1)
+            if (endOfGame is GameState.Lost or GameState.LostPractice)
             {
-                if (state == GameState.PlayingPractice)
-                {
-                    ChangeState(GameState.LostPractice);
-                }
-                else if (state == GameState.Playing)
-                {
-                    ChangeState(GameState.Lost);
-                }
+                ChangeState(endOfGame.Value);
             }
         }
 
         currentRow = r + 1;
         currentCol = 0;
         revealing = false;
+        TypeLettersTypedAhead();
         analyticsManager.SendGuessEvent();
         yield return WaitForFrame.Instance;
     }
 
     private IEnumerator CorrectAnswerJump()
     {
+        var game = gameNumber;
         for (var i = 0; i < WORD_LENGTH; i++)
         {
             CellAt(currentRow, i).Jump();
             yield return new WaitForSeconds(JumpSeconds);
+            if (game != gameNumber)
+            {
+                yield break;
+            }
         }
 
         confetti?.Play();

@@ -70,6 +70,9 @@ public sealed partial class GameManager
         preferences.SetInt(PrefKeys.RemainingAdsCreateWordGamesToday, RemainingAdsCreateWordGamesToday);
         preferences.SetInt(PrefKeys.RemainingFreePracticeGamesToday, RemainingFreePracticeGamesToday);
         preferences.SetInt(PrefKeys.RemainingFreeCreateWordGamesToday, RemainingFreeCreateWordGamesToday);
+
+        // In the same commit as the statistics, so that a decided game is never both counted and still in play.
+        preferences.SetString(PrefKeys.SavedGame, RunningGame()?.ToJson() ?? string.Empty);
         preferences.Commit();
     }
 
@@ -88,6 +91,7 @@ public sealed partial class GameManager
         RemainingFreeCreateWordGamesToday = preferences.GetInt(PrefKeys.RemainingFreeCreateWordGamesToday, remoteConfigManager.freeCreateWordGamesDaily);
         RemainingAdsPracticeMatchToday = preferences.GetInt(PrefKeys.RemainingAdsPracticeMatchToday, remoteConfigManager.adsPracticeGamesDaily);
         RemainingAdsCreateWordGamesToday = preferences.GetInt(PrefKeys.RemainingAdsCreateWordGamesToday, remoteConfigManager.adsCreateWordGamesDaily);
+        storedGame = preferences.GetString(PrefKeys.SavedGame, string.Empty);
     }
 
     /// <summary>Moves the daily state to today when the day has changed: unsolved, allowances refilled. Does not save.</summary>

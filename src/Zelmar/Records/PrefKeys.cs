@@ -14,4 +14,7 @@ public static class PrefKeys
     // Match, not Games: the key keeps the spelling that stored progress already uses.
     public const string RemainingAdsPracticeMatchToday = "remainingAdsPracticeMatchToday";
     public const string RemainingAdsCreateWordGamesToday = "remainingAdsCreateWordGamesToday";
+
+    /// <summary>The game in play, as JSON text; empty when no game is in play. Stores without it load as before.</summary>
+    public const string SavedGame = "savedGame";
 }

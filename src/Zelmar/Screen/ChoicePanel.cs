@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Platform.Effects;
+using Zelmar.Presentation;
 using Zelmar.Services;
 
 namespace Zelmar.Screen;
@@ -29,7 +30,18 @@ internal sealed record ChoicePanel(
         panel.Add(Widgets.Box("ChoiceBackground", new Vector2(0f, -140f), new Vector2(1080f, 1640f), Sprites.Fill, Palette.Page, blocksInput: true));
 
         Widgets.Text(panel, "Heading", new Vector2(0f, 610f), new Vector2(920f, 70f), "Изабери игру", 46f, Palette.SubtleText, bold: true);
-        var daily = Widgets.TextButton(panel, "PlayDailyGameButton", new Vector2(0f, 470f), new Vector2(920f, 170f), "Дневна игра", Constants.green, Color.White, 54f);
+        // While the daily word is done the button shows the countdown in a look of its own, dark on
+        // light, rather than faded: a faded caption is too pale to read.
+        var daily = Widgets.TextButton(panel, "PlayDailyGameButton", new Vector2(0f, 470f), new Vector2(920f, 170f), "Дневна игра", Constants.green, Color.White, 54f, fadeWhenNotInteractable: false);
+        daily.View.AddComponent(new ButtonLook
+        {
+            face = daily.View.GetComponent<Image>()!,
+            caption = daily.View.GetComponentInChildren<Label>()!,
+            playableFace = Constants.green,
+            playableText = Color.White,
+            waitingFace = Palette.SoftButton,
+            waitingText = Palette.Ink,
+        });
 
         var (classic, practice, practiceRules) = GameCard(
             panel, "ClassicGamePanel", -CardOffset, "Вежбање", "Нова насумична реч, шест покушаја", "Вежбај", Constants.green, loggers);

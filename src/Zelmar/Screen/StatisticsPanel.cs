@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
 
@@ -21,9 +20,10 @@ internal static class StatisticsPanel
         var figures = new Label[Captions.Length];
         for (var i = 0; i < Captions.Length; i++)
         {
-            var x = -336f + (168f * i);
+            // The captions are the panel's smallest text, and still wanted readable at the default window size.
+            var x = -352f + (176f * i);
             figures[i] = Widgets.Text(card, $"Figure{i}", new Vector2(x, 290f), new Vector2(160f, 100f), "0", 78f, Palette.Ink, bold: true);
-            Widgets.Text(card, $"Caption{i}", new Vector2(x, 196f), new Vector2(160f, 80f), Captions[i], 28f, Palette.SubtleText);
+            Widgets.Text(card, $"Caption{i}", new Vector2(x, 192f), new Vector2(176f, 84f), Captions[i], 32f, Palette.SubtleText);
         }
 
         Widgets.Text(card, "DistributionTitle", new Vector2(0f, 90f), new Vector2(840f, 56f), "Победа из покушаја", 40f, Palette.Ink, bold: true);
@@ -89,7 +89,9 @@ internal sealed class StatisticsLayout(Label source, Label[] figures, View[] bar
             var width = MinBarWidth + ((MaxBarWidth - MinBarWidth) * value / most);
             bars[i].Size = bars[i].Size with { X = width };
             bars[i].AnchorPosition = new Vector2(BarLeft + (width / 2f), bars[i].AnchorPosition.Y);
-            bars[i].GetComponent<Image>()!.Color = value > 0 ? Constants.green : Palette.StarOff;
+            // A count is read on its bar: white on the dark bar of a try that won, dark on an empty bar.
+            bars[i].GetComponent<Image>()!.Color = value > 0 ? Palette.WonBar : Palette.StarOff;
+            counts[i].Color = value > 0 ? Color.White : Palette.Ink;
             counts[i].View.Size = bars[i].Size with { X = width - 28f };
             counts[i].Text = value.ToString(CultureInfo.InvariantCulture);
         }

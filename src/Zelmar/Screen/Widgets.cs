@@ -23,10 +23,10 @@ internal static class Widgets
     }
 
     /// <summary>A rounded button with a caption; a button that cannot be pressed is drawn faded.</summary>
-    public static Button TextButton(View parent, string name, Vector2 position, Vector2 size, string caption, Color face, Color textColor, float fontSize = 48f)
+    public static Button TextButton(View parent, string name, Vector2 position, Vector2 size, string caption, Color face, Color textColor, float fontSize = 48f, bool fadeWhenNotInteractable = true)
     {
         var view = Box(name, position, size, Sprites.Button, face);
-        var button = view.AddComponent(new Button { FadeWhenNotInteractable = true });
+        var button = view.AddComponent(new Button { FadeWhenNotInteractable = fadeWhenNotInteractable });
         view.AddComponent(new FeedbackPlayer().Add(new ScalePunchStep { Amount = -0.05f, Duration = 0.14 }));
         button.AddListener(() => view.GetComponent<FeedbackPlayer>()!.Play());
         Text(view, "Caption", Vector2.Zero, size, caption, fontSize, textColor, bold: true);

@@ -37,7 +37,7 @@ public sealed class AdButton : Component
         set
         {
             isAdLoaded = value;
-            adSpinner?.SetActive(!value);
+            ShowSpinner();
         }
     }
 
@@ -67,6 +67,8 @@ public sealed class AdButton : Component
             myButtonText.Text = textUnavailable;
             adImage?.SetActive(false);
         }
+
+        ShowSpinner();
     }
 
     public void AdLoaded()
@@ -89,6 +91,9 @@ public sealed class AdButton : Component
         myButtonText = View.GetComponentInChildren<Label>();
         UpdateButton();
     }
+
+    // A button with nothing left waits for no ad: a spinner beside "no more games" would turn for ever.
+    private void ShowSpinner() => adSpinner?.SetActive(!isAdLoaded && (freeRemaining >= 1 || adsRemaining >= 1));
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 

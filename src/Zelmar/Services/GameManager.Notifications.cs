@@ -7,6 +7,9 @@ public sealed partial class GameManager
 {
     public GameNotificationManager gameNotificationManager = null!;
 
+    /// <summary>The day whose reminders were last built; a day is built for once.</summary>
+    private string remindersBuiltOn = string.Empty;
+
     /// <summary>For a test button: one notification a minute from now.</summary>
     public void SendNotificationTest() => gameNotificationManager.SendNotification("Naslov", "Text", 1);
 
@@ -14,5 +17,20 @@ public sealed partial class GameManager
 
     public void OnResume() => logger.LogInformation("On Resume");
 
-    private void RescheduleAllNotifications() => gameNotificationManager.RescheduleAllNotifications();
+    /// <summary>
+    /// Builds the year of reminders once per new day. With yesterday's game left on the board
+    /// the date check finds the new day every few seconds until that game is over; rebuilding
+    /// each time would rewrite the whole schedule all night long.
+    /// </summary>
+    private void RescheduleAllNotifications()
+    {
+        var today = GetDateToday();
+        if (today == remindersBuiltOn)
+        {
+            return;
+        }
+
+        remindersBuiltOn = today;
+        gameNotificationManager.RescheduleAllNotifications();
+    }
 }

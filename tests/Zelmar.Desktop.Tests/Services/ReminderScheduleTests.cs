@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
 using Xunit;
 using Zelmar.Desktop.Services;
 using Zelmar.Desktop.Tests.Support;
@@ -12,8 +13,16 @@ public sealed class ReminderScheduleTests : IDisposable
     private const string Channel = "zelmar_daily";
     private static readonly DateTime Noon = new(2022, 1, 20, 12, 0, 0, DateTimeKind.Local);
 
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(20);
+
     private readonly TempFolder folder = new("reminders");
     private readonly RecordingLogger<ReminderSchedule> log = new();
+    private readonly FakePrograms programs;
+
+    public ReminderScheduleTests()
+    {
+        programs = new FakePrograms(folder.File("bin"));
+    }
 
     private string SchedulePath => folder.File(ReminderSchedule.FileName);
 
@@ -59,11 +68,75 @@ public sealed class ReminderScheduleTests : IDisposable
 
         schedule.Tick(Noon.AddDays(1));
         Assert.Equal(ids.Take(1), received);
-        schedule.Tick(Noon.AddDays(3).AddSeconds(-1));
+        schedule.Tick(Noon.AddDays(2).AddSeconds(30));
         Assert.Equal(ids.Take(2), received);
-        schedule.Tick(Noon.AddDays(10));
+        schedule.Tick(Noon.AddDays(3).AddSeconds(59));
         Assert.Equal(ids, received);
         Assert.Empty(schedule.Reminders);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(59, true)]
+    [InlineData(61, false)]
+    [InlineData(3600, false)]
+    [InlineData(3 * 86400, false)]
+    public void A_reminder_is_shown_on_time_or_never(int secondsLate, bool shown)
+    {
+        programs.Add("notify-send");
+        var schedule = NewSchedule();
+        var received = new List<ReceivedNotification>();
+        schedule.Subscribe(received.Add);
+        schedule.Schedule(Reminder("Нова реч", "Погоди", Noon), Channel);
+
+        schedule.Tick(Noon.AddSeconds(secondsLate));
+        schedule.Tick(Noon.AddSeconds(secondsLate + 1));
+        Assert.True(schedule.Flush(Settle));
+
+        Assert.Equal(shown ? 1 : 0, received.Count);
+        Assert.Equal(shown ? 1 : 0, programs.Calls("notify-send").Count);
+        Assert.Empty(schedule.Reminders);
+    }
+
+    [Fact]
+    public void A_start_after_days_away_shows_nothing_old_and_never_more_than_one_reminder_at_once()
+    {
+        // Eight days of reminders passed while the game was closed; two more fall due together just now.
+        programs.Add("notify-send");
+        var schedule = NewSchedule();
+        for (var day = 8; day >= 1; day--)
+        {
+            schedule.Schedule(Reminder("Пажња", "Стара " + day.ToString(System.Globalization.CultureInfo.InvariantCulture), Noon.AddDays(-day)), Channel);
+        }
+
+        var latest = schedule.Schedule(Reminder("Хеј", "Друга", Noon.AddSeconds(-10)), Channel);
+        schedule.Schedule(Reminder("Хеј", "Прва", Noon.AddSeconds(-20)), Channel);
+        schedule.Tick(Noon.AddDays(-9));
+        Assert.True(schedule.Flush(Settle));
+        var again = NewSchedule();
+        var received = new List<ReceivedNotification>();
+        again.Subscribe(received.Add);
+
+        again.Tick(Noon);
+        again.Tick(Noon.AddSeconds(1));
+        Assert.True(again.Flush(Settle));
+
+        Assert.Equal(latest, Assert.Single(received).Id);
+        Assert.Equal("Друга", Assert.Single(programs.Calls("notify-send"))[^1]);
+        Assert.Empty(again.Reminders);
+    }
+
+    [Fact]
+    public void The_notifier_gets_the_texts_after_a_double_dash_so_an_edited_text_cannot_pass_for_an_option()
+    {
+        programs.Add("notify-send");
+        var schedule = NewSchedule();
+        schedule.Schedule(Reminder("--help", "-u critical", Noon), Channel);
+
+        schedule.Tick(Noon);
+        Assert.True(schedule.Flush(Settle));
+
+        Assert.Equal(["--app-name=Зелмар", "--", "--help", "-u critical"], Assert.Single(programs.Calls("notify-send")));
     }
 
     [Fact]
@@ -77,6 +150,7 @@ public sealed class ReminderScheduleTests : IDisposable
 
         schedule.CancelAll();
         schedule.Tick(Noon.AddDays(2));
+        Assert.True(schedule.Flush(Settle));
 
         Assert.Empty(received);
         Assert.Empty(schedule.Reminders);
@@ -91,6 +165,7 @@ public sealed class ReminderScheduleTests : IDisposable
         var first = schedule.Schedule(Reminder("Нова реч", "Погоди реч за дан", Noon.AddDays(1)), Channel);
         var second = schedule.Schedule(Reminder("Још", "Друга", Noon.AddDays(2)), "other");
         schedule.Tick(Noon);
+        Assert.True(schedule.Flush(Settle));
 
         var again = NewSchedule();
 
@@ -105,18 +180,20 @@ public sealed class ReminderScheduleTests : IDisposable
     }
 
     [Fact]
-    public void A_reminder_due_while_the_game_was_closed_is_delivered_at_the_first_tick_after_the_restart()
+    public void A_reminder_due_while_the_game_was_closed_is_never_shown_late_after_the_restart()
     {
         var schedule = NewSchedule();
-        var id = schedule.Schedule(Reminder("Нова реч", "Погоди", Noon.AddHours(1)), Channel);
+        schedule.Schedule(Reminder("Нова реч", "Погоди", Noon.AddHours(1)), Channel);
         schedule.Tick(Noon);
+        Assert.True(schedule.Flush(Settle));
 
         var again = NewSchedule();
         var received = new List<ReceivedNotification>();
         again.Subscribe(received.Add);
         again.Tick(Noon.AddDays(1));
+        Assert.True(again.Flush(Settle));
 
-        Assert.Equal(id, Assert.Single(received).Id);
+        Assert.Empty(received);
         Assert.Empty(NewSchedule().Reminders);
     }
 
@@ -129,9 +206,11 @@ public sealed class ReminderScheduleTests : IDisposable
             schedule.Schedule(Reminder("Дан", "Реч", Noon.AddDays(day)), Channel);
         }
 
+        Assert.True(schedule.Flush(Settle));
         Assert.False(File.Exists(SchedulePath), "The schedule was written before the tick.");
 
         schedule.Tick(Noon);
+        Assert.True(schedule.Flush(Settle));
 
         using (var document = JsonDocument.Parse(File.ReadAllText(SchedulePath)))
         {
@@ -141,6 +220,7 @@ public sealed class ReminderScheduleTests : IDisposable
         // A tick with nothing new writes nothing: the file, taken away, does not come back.
         File.Delete(SchedulePath);
         schedule.Tick(Noon.AddSeconds(1));
+        Assert.True(schedule.Flush(Settle));
         Assert.False(File.Exists(SchedulePath), "A tick without a change wrote the schedule.");
     }
 
@@ -165,6 +245,7 @@ public sealed class ReminderScheduleTests : IDisposable
 
         var id = schedule.Schedule(Reminder("Нова", "Реч", Noon.AddDays(1)), Channel);
         schedule.Tick(Noon);
+        Assert.True(schedule.Flush(Settle));
 
         Assert.Equal([id], NewSchedule().Reminders.Select(r => r.Id));
     }
@@ -179,8 +260,9 @@ public sealed class ReminderScheduleTests : IDisposable
         schedule.Subscribe(received.Add);
         schedule.Schedule(Reminder("Нова", "Реч", Noon.AddHours(1)), Channel);
 
-        schedule.Tick(Noon);
+        schedule.Tick(Noon.AddHours(1));
         schedule.Tick(Noon.AddHours(2));
+        Assert.True(schedule.Flush(Settle));
 
         Assert.Single(received);
         Assert.Contains(log.At(LogLevel.Warning), line => line.Contains("could not be saved", StringComparison.Ordinal));
@@ -191,5 +273,5 @@ public sealed class ReminderScheduleTests : IDisposable
     private static LocalNotification Reminder(string title, string text, DateTime at)
         => new(title, text, "icon_small", "icon_large", at, default, BigTextStyle: true, ShouldAutoCancel: true);
 
-    private ReminderSchedule NewSchedule() => new(folder.Info, log);
+    private ReminderSchedule NewSchedule() => new(folder.Info, programs.SearchPath, new FakeTimeProvider(new DateTimeOffset(Noon)), log);
 }

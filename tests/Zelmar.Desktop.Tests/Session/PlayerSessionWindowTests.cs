@@ -165,7 +165,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
             (p.Stats is { Played: 1, Won: 0, Lost: 1, CurrentStreak: 0 }, $"The statistics are {p.Stats}."),
             (p.SolvedDailyGames == 0, $"userNumberOfSolvedDailyGames is {p.SolvedDailyGames}.")));
         w.Click(EndCard + "/ContinueButton");
-        w.WaitFor("choice-after-loss", "the game-choice panel with the daily button faded", ScreenTimeout, image => ChoicePanel(w, image));
+        w.WaitFor("choice-after-loss", "the game-choice panel with the daily button waiting, light grey", ScreenTimeout, image => ChoicePanel(w, image));
     }
 
     /// <summary>A restart keeps the record and shows the countdown to the next daily game; no welcome this time.</summary>
@@ -174,7 +174,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
         evidence.Log("3. Restart on the same day.");
         window = PlayerWindow.Start(layout, evidence, work, Data, FirstDayLater, SecondRunSeconds);
         var w = window;
-        var first = w.WaitForStartUp("choice-after-restart", "the game-choice panel, the daily button faded with its countdown, no welcome panel", StartUpTimeout, image => ChoicePanel(w, image));
+        var first = w.WaitForStartUp("choice-after-restart", "the game-choice panel, the daily button light grey with its countdown, no welcome panel", StartUpTimeout, image => ChoicePanel(w, image));
         Thread.Sleep(1200);
         var later = w.Look("choice-a-second-later");
         var caption = w.Box("MainPanel2/PlayDailyGameButton").Inner(0.9f, 0.6f);

@@ -158,7 +158,7 @@ internal static class SessionLooks
         var practice = Share(image, window.Box("ClassicGamePanel/AdButton").Inner(0.9f, 0.7f), Green);
         var letters = Share(image, window.Box("SpecialGamePanel/AdButton").Inner(0.9f, 0.7f), LetterGameAccent);
         var daily = window.Box("MainPanel2/PlayDailyGameButton").Inner(0.9f, 0.7f);
-        var (faded, full) = (Share(image, daily, FadedGreen), Share(image, daily, Green));
+        var (waiting, full) = (Share(image, daily, CountdownFace), Share(image, daily, Green));
         if (practice < 0.5)
         {
             yield return $"The practice button is green on {practice:P0}.";
@@ -169,13 +169,13 @@ internal static class SessionLooks
             yield return $"The letter-game button is purple on {letters:P0}.";
         }
 
-        if (faded < 0.5 || full > 0.05)
+        if (waiting < 0.5 || full > 0.05)
         {
-            yield return $"The daily button is faded green on {faded:P0} and full green on {full:P0}; it should be faded.";
+            yield return $"The daily button is light grey on {waiting:P0} and green on {full:P0}; it should be waiting, light grey.";
         }
 
-        // The countdown "Следећа дневна игра за 11:54:59" spans most of the button; "Дневна игра" a third.
-        var caption = Ink(image, window.Box("MainPanel2/PlayDailyGameButton").Inner(0.9f, 0.6f), IsLightText).WidthShare;
+        // The countdown "Следећа дневна игра за 11:54:59", dark on the light button, spans most of it; "Дневна игра" a third.
+        var caption = Ink(image, window.Box("MainPanel2/PlayDailyGameButton").Inner(0.9f, 0.6f), static pixel => Brightest(pixel) <= 110).WidthShare;
         if (caption < 0.6)
         {
             yield return $"The daily button's caption spans {caption:P0} of it, too short for the countdown.";

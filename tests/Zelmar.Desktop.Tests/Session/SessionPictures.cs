@@ -16,8 +16,8 @@ internal static class SessionPictures
     public static readonly (byte R, byte G, byte B) Yellow = Rgb(Constants.yellow);
     public static readonly (byte R, byte G, byte B) Gray = Rgb(Constants.gray);
 
-    /// <summary>A button that cannot be pressed is drawn at 72 % over the page.</summary>
-    public static readonly (byte R, byte G, byte B) FadedGreen = Blend(Green, Page, 0.72f);
+    /// <summary>The daily button while it counts down to the next daily word: light grey, with dark text.</summary>
+    public static readonly (byte R, byte G, byte B) CountdownFace = (236, 237, 242);
 
     // The practice game washes the page with its tint.
     public static readonly (byte R, byte G, byte B) PracticePage = Blend(Rgb(Constants.background_practice), Page, Constants.background_practice.A);

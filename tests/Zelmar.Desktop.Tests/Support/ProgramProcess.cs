@@ -52,6 +52,7 @@ internal sealed class ProgramProcess : IDisposable
         };
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        NoUserScheduler.Apply(start);
         start.ArgumentList.Add(program);
         foreach (var argument in arguments)
         {

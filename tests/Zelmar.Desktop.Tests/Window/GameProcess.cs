@@ -56,6 +56,7 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        Support.NoUserScheduler.Apply(start);
         string[] size = width is { } w && height is { } h
             ? ["--width", w.ToString(CultureInfo.InvariantCulture), "--height", h.ToString(CultureInfo.InvariantCulture)]
             : [];

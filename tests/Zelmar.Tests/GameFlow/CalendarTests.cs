@@ -302,7 +302,8 @@ public sealed class CalendarTests
         Assert.Equal("Погоди реч за дан 15.3.2022", game.Title);
         Assert.Equal((0, 0), (game.GameManager.currentRow, game.GameManager.currentCol));
         Assert.Equal(string.Empty, game.RowWord(0));
-        Assert.Equal(0, game.GameManager.userStats.wonPractice);
+        // The practice win was decided as its row was accepted and counts; its panel never opens.
+        Assert.Equal(1, game.GameManager.userStats.wonPractice);
         Assert.False(game.IsShown("EndGamePopup"));
         Assert.True(game.Play("АКОРД"));
         Assert.Equal(GameState.Won, game.State);

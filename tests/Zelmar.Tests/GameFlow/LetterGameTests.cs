@@ -186,7 +186,7 @@ public sealed class LetterGameTests
     }
 
     [Fact]
-    public void Time_running_out_while_the_sixth_word_turns_ends_the_game_lost_without_the_bonus()
+    public void A_sixth_word_accepted_before_the_time_runs_out_wins_with_the_bonus_even_when_its_flip_outlasts_the_time()
     {
         using var letters = new LetterGame();
         letters.Play(LetterGameWords.TwoOneTwoTwoOneTwo[..5]);
@@ -195,15 +195,16 @@ public sealed class LetterGameTests
 
         // The last word is accepted and scored; its reveal of five twentieths of a second outlasts the time.
         Assert.True(letters.Game.Screen.TypeEnter());
+        Assert.Equal((1, 0), (letters.Game.GameManager.userStats.wonCreateWordsWithLetters, letters.Game.GameManager.userStats.lostCreateWordsWithLetters));
         letters.To(TimeOutFrame + FramesPerSecond);
 
-        Assert.Equal(GameState.LostCreateWordsWithLetters, letters.Game.State);
+        Assert.Equal(GameState.WonCreateWordsWithLetters, letters.Game.State);
         Assert.Equal("+2", letters.Points(5));
-        Assert.Equal(string.Empty, letters.CounterPoints);
-        Assert.Equal("Освојено поена: 10/15", letters.PanelLine);
-        Assert.Equal(0, letters.Confetti);
-        Assert.Equal((0, 1), (letters.Game.GameManager.userStats.wonCreateWordsWithLetters, letters.Game.GameManager.userStats.lostCreateWordsWithLetters));
-        Assert.Single(letters.Game.Analytics.Named("zelmarEndGame"), static e => !(bool)e["zelmarIsWon"]);
+        Assert.Equal("+3", letters.CounterPoints);
+        Assert.Equal("Освојено поена: 13/15", letters.PanelLine);
+        Assert.Equal(1, letters.Confetti);
+        Assert.Equal((1, 0), (letters.Game.GameManager.userStats.wonCreateWordsWithLetters, letters.Game.GameManager.userStats.lostCreateWordsWithLetters));
+        Assert.Single(letters.Game.Analytics.Named("zelmarEndGame"), static e => (bool)e["zelmarIsWon"]);
     }
 
     [Fact]

@@ -266,7 +266,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void A_daily_game_left_unsolved_starts_afresh_on_the_next_start_and_counts_as_played_again()
+    public void A_daily_game_left_unsolved_comes_back_on_the_next_start_with_its_rows_and_is_not_counted_again()
     {
         using var game = new GameHarness(Daily());
         game.Play("АКОРД");
@@ -275,9 +275,10 @@ public sealed class StateMachineTests
         game.Restart(TimeSpan.FromMinutes(5));
 
         Assert.Equal(GameState.Playing, game.State);
-        Assert.Equal(string.Empty, game.RowWord(0));
-        Assert.Equal((0, 0), (game.GameManager.currentRow, game.GameManager.currentCol));
-        Assert.Equal(2, game.GameManager.userStats.played);
+        Assert.Equal("АКОРД", game.RowWord(0));
+        Assert.Equal(string.Empty, game.RowWord(1));
+        Assert.Equal((1, 0), (game.GameManager.currentRow, game.GameManager.currentCol));
+        Assert.Equal(1, game.GameManager.userStats.played);
     }
 
     [Fact]

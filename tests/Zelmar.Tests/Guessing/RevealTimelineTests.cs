@@ -94,6 +94,31 @@ public sealed class RevealTimelineTests
     }
 
     [Fact]
+    public void Each_tile_shows_its_colour_and_its_white_letter_only_during_its_own_flip()
+    {
+        using var game = Daily();
+        game.Type("АКОРД");
+        var probes = new Dictionary<string, Func<bool>>(StringComparer.Ordinal);
+        for (var col = 0; col < GameManager.WORD_LENGTH; col++)
+        {
+            var (image, label) = (game.TileImage(0, col), game.TileLabel(0, col));
+            probes[$"colour {col}"] = () => image.Color != Constants.neutral;
+            probes[$"white {col}"] = () => label.Color == Zelmar.Platform.Color.White;
+        }
+
+        var seen = Timeline(game, 3, probes);
+
+        Assert.Equal([Status.Gray, Status.Gray, Status.Gray, Status.Yellow, Status.Yellow], game.RowStatuses(0));
+        for (var col = 0; col < GameManager.WORD_LENGTH; col++)
+        {
+            var flip = 0.5 * col;
+            Assert.InRange(seen[$"colour {col}"], flip + 0.25 - HalfFrame, flip + 0.5 + HalfFrame);
+            AssertAt(seen, $"white {col}", flip + 0.25);
+            Assert.Equal(game.RowStatuses(0)[col] == Status.Gray ? Constants.gray : Constants.yellow, game.TileImage(0, col).Color);
+        }
+    }
+
+    [Fact]
     public void A_row_that_does_not_solve_moves_the_cursor_with_the_keys_and_neither_jumps_nor_throws_confetti()
     {
         using var game = Daily();
@@ -148,7 +173,7 @@ public sealed class RevealTimelineTests
     }
 
     [Fact]
-    public void While_a_row_is_revealed_letters_backspace_and_a_second_enter_change_nothing()
+    public void While_a_row_is_revealed_its_row_stays_as_it_is_and_the_letters_typed_meanwhile_open_the_next_row()
     {
         using var game = Daily();
         game.Type("АКОРД");
@@ -158,6 +183,10 @@ public sealed class RevealTimelineTests
         game.Enter();
         game.Backspace();
         game.Type("СЛ");
+        game.PressKeyOnScreen('Е');
+
+        // Backspace takes back a letter typed ahead, never one of the row being revealed.
+        game.Backspace();
         game.PressKeyOnScreen('А');
 
         Assert.Equal("АКОРД", game.RowWord(0));
@@ -168,13 +197,29 @@ public sealed class RevealTimelineTests
         game.Advance(3);
 
         Assert.Single(game.Analytics.Named("zelmarGuess"));
-        Assert.Equal((1, 0), (game.GameManager.currentRow, game.GameManager.currentCol));
+        Assert.Equal("СЛА", game.RowWord(1));
+        Assert.Equal((1, 3), (game.GameManager.currentRow, game.GameManager.currentCol));
         Assert.Equal(1, game.TileCell(0, 0).revielFeedbacks!.PlayCount);
+        Assert.Equal(1, game.TileCell(1, 0).typeFeedbacks!.PlayCount);
 
-        // Once the cursor has moved, the next row takes letters again.
-        game.Type("СЛ");
-        Assert.Equal("СЛ", game.RowWord(1));
+        game.Type("МА");
+        Assert.Equal("СЛАМА", game.RowWord(1));
         Assert.Equal("АКОРД", game.RowWord(0));
+    }
+
+    [Fact]
+    public void Letters_typed_during_the_flip_that_ends_the_game_are_dropped()
+    {
+        using var game = Daily();
+        game.Type("ПУДЕР");
+        game.Enter();
+        game.Type("АКОРД");
+
+        game.RunUntil(() => game.State == GameState.Won, 10, "The win");
+        game.Advance(1);
+
+        Assert.Equal(string.Empty, game.RowWord(1));
+        Assert.Equal((1, 0), (game.GameManager.currentRow, game.GameManager.currentCol));
     }
 
     [Fact]

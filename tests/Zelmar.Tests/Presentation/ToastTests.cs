@@ -8,6 +8,40 @@ public sealed class ToastTests
     private const double Frame = 1.0 / GameHarness.FramesPerSecond;
 
     [Fact]
+    public void Toasts_are_opaque_and_leave_the_letter_game_counter_its_points_and_the_round_buttons_in_view()
+    {
+        using var game = new GameHarness(LetterGameWords.Resting());
+        Assert.True(game.PressLetterGameButton());
+        game.PlayRows(LetterGameWords.Answers[..5]);
+        game.Type(LetterGameWords.Answers[0]);
+        Assert.True(game.Screen.TypeEnter());
+        Assert.Equal("Већ сте имали реч ПУДЕР!", game.ToastText);
+        for (var i = 0; i < 5; i++)
+        {
+            game.Backspace();
+        }
+
+        // The sixth word wins and brings the bonus beside the counter, with the missed words as toasts.
+        Assert.True(game.Play(LetterGameWords.Answers[5]));
+        game.RunUntil(() => game.ToastShown && game.ToastText.StartsWith("Могло је и ", StringComparison.Ordinal), 5, "A missed word");
+        Assert.Equal("+3", game.Label("Header/CounterPoints").Text);
+
+        var toast = game.Find("WrongGuessWordPopup");
+        Assert.Equal(1f, toast.GetComponent<Zelmar.Platform.Image>()!.Color.A);
+        foreach (var other in (string[])["Header/Counter", "Header/CounterPoints", "Header/InfoButton", "Header/StatsButton", "Header/StatusTitle"])
+        {
+            Assert.False(Overlap(toast, game.Find(other)), $"The toast covers {other}.");
+        }
+    }
+
+    private static bool Overlap(Zelmar.Platform.View a, Zelmar.Platform.View b)
+    {
+        var (pa, pb) = (Zelmar.Platform.ViewGeometry.Place(a, withEffects: false), Zelmar.Platform.ViewGeometry.Place(b, withEffects: false));
+        var (ha, hb) = (pa.HalfSize(a), pb.HalfSize(b));
+        return MathF.Abs(pa.Center.X - pb.Center.X) < ha.X + hb.X && MathF.Abs(pa.Center.Y - pb.Center.Y) < ha.Y + hb.Y;
+    }
+
+    [Fact]
     public void Two_toasts_half_a_second_apart_both_end_with_the_first_and_each_reports_its_closing()
     {
         using var game = new GameHarness();

@@ -26,6 +26,7 @@ public sealed partial class SavedProgressTests
         "set remainingAdsCreateWordGamesToday",
         "set remainingFreePracticeGamesToday",
         "set remainingFreeCreateWordGamesToday",
+        "set savedGame",
         "commit",
     ];
 
@@ -53,7 +54,7 @@ public sealed partial class SavedProgressTests
 
         Assert.Equal(
             ["dailyWordSolved", "puzzleDate", "remainingAdsCreateWordGamesToday", "remainingAdsPracticeMatchToday", "remainingFreeCreateWordGamesToday",
-                "remainingFreePracticeGamesToday", "userId", "userNumberOfSolvedDailyGames", "userStats"],
+                "remainingFreePracticeGamesToday", "savedGame", "userId", "userNumberOfSolvedDailyGames", "userStats"],
             game.Store.CommittedKeys.Order(StringComparer.Ordinal));
         var id = Assert.IsType<string>(game.Store.Committed("userId"));
         Assert.Equal(36, id.Length);
@@ -100,26 +101,33 @@ public sealed partial class SavedProgressTests
     }
 
     [Fact]
-    public void A_won_daily_game_is_saved_twice_the_second_save_with_its_try_counted()
+    public void A_won_daily_game_is_saved_once_when_its_row_is_accepted_with_its_try_counted_and_no_game_left_in_play()
     {
         using var game = new GameHarness(new HarnessOptions { Resources = FixtureWords.OneAnswer(), DailyAnswer = "ПУДЕР" });
         game.Play("АКОРД");
         game.Journal.Clear();
         game.Analytics.Clear();
 
-        game.Play("ПУДЕР");
+        game.Type("ПУДЕР");
+        game.Enter();
 
-        Assert.Equal(2, Saves(game.Journal.Entries).Count);
-        var reported = game.Analytics.Named("zelmarStatsUpdated");
-        Assert.Equal(["0,0,0,0,0,0", "0,1,0,0,0,0"], reported.Select(static e => (string)e["zelmarStatsDistribution"]));
-        Assert.All(reported, static e => Assert.Equal((1, 1, 1), ((int)e["zelmarStatsWon"], (int)e["zelmarStatsCurrentStreak"], (int)e["zelmarStatsMaxStreak"])));
+        // Decided and stored before the first tile turns: a game closed now keeps its win.
+        Assert.Single(Saves(game.Journal.Entries));
+        Assert.Equal(GameState.Playing, game.State);
+        Assert.Equal(string.Empty, game.Store.Committed("savedGame"));
+        game.RunUntil(() => game.GameManager.currentRow == 2, 10, "The reveal of the win");
+
+        Assert.Single(Saves(game.Journal.Entries));
+        var reported = Assert.Single(game.Analytics.Named("zelmarStatsUpdated"));
+        Assert.Equal("0,1,0,0,0,0", reported["zelmarStatsDistribution"]);
+        Assert.Equal((1, 1, 1), ((int)reported["zelmarStatsWon"], (int)reported["zelmarStatsCurrentStreak"], (int)reported["zelmarStatsMaxStreak"]));
         Assert.Equal(1, game.Store.Committed("userNumberOfSolvedDailyGames"));
         Assert.Equal(1, game.Store.Committed("dailyWordSolved"));
         Assert.Contains("\"won\":1,\"lost\":0,\"currentStreak\":1,\"maxStreak\":1,\"distribution\":[0,1,0,0,0,0]", (string)game.Store.Committed("userStats")!, StringComparison.Ordinal);
 
-        // The end-of-game event comes between the two saves; the guess is reported after both.
+        // The statistics are reported at the save; the end of the game when its panel opens, and the guess last.
         var order = game.Analytics.Events.Select(static e => e.Name).Where(static n => n is "zelmarStatsUpdated" or "zelmarEndGame" or "zelmarGuess");
-        Assert.Equal(["zelmarStatsUpdated", "zelmarEndGame", "zelmarStatsUpdated", "zelmarGuess"], order);
+        Assert.Equal(["zelmarStatsUpdated", "zelmarEndGame", "zelmarGuess"], order);
     }
 
     [Fact]

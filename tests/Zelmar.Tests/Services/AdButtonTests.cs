@@ -43,6 +43,27 @@ public sealed class AdButtonTests
         game.Frame();
     }
 
+    [Fact]
+    public void A_button_whose_last_ad_was_skipped_shows_no_games_left_and_no_spinner()
+    {
+        var options = LetterGameWords.Resting();
+        options.Store!.Seed("remainingFreeCreateWordGamesToday", 0).Seed("remainingAdsCreateWordGamesToday", 1);
+        using var game = new GameHarness(options);
+        AdReady(game);
+
+        Assert.True(game.PressLetterGameButton());
+        Answer(game, AdShowCompletion.Skipped);
+        game.Advance(1);
+
+        Assert.Equal("Нема више игара данас", Caption(game, Letters));
+        Assert.False(Tappable(game, Letters));
+        Assert.False(Spinner(game, Letters));
+
+        // A button with games left still waits for its ad after a start.
+        game.Restart();
+        Assert.True(Spinner(game, Practice));
+    }
+
     [Theory]
     [InlineData(2, 5, true, "Направи речи од слова (2)", true, false)]
     [InlineData(2, 5, false, "Направи речи од слова", true, false)]

@@ -69,10 +69,11 @@ public sealed class AnalyticsEventTests
                 Start(true, "ПУДЕР", Today),
                 Guess(1, "АКОРД", "ПУДЕР", "___OO", false),
                 Guess(2, "СЛАМА", "ПУДЕР", "_____", false),
-                Popup("EndGamePopup"),
-                Stats(1, 1, 0, 1, 1, "0,0,0,0,0,0"),
-                End(true, "ПУДЕР", Today, 3, true),
+
+                // The win is counted and stored as its row is accepted; its panel opens after the flip.
                 Stats(1, 1, 0, 1, 1, "0,0,1,0,0,0"),
+                Popup("EndGamePopup"),
+                End(true, "ПУДЕР", Today, 3, true),
                 Guess(3, "ПУДЕР", "ПУДЕР", "XXXXX", true),
             ],
             game.Analytics.Events);

@@ -1,4 +1,5 @@
 using Xunit;
+using Zelmar.GameFlow;
 using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Tests.Harness;
@@ -121,6 +122,39 @@ public sealed class ReminderTests
         Assert.All(game.Notifications.Scheduled, static r => Assert.True(r.FireTime >= new DateTime(2022, 3, 16)));
         Assert.Contains(game.Log.Lines, static l => l.Message == "RescheduleAllNotifications started");
         Assert.Contains(game.Log.Lines, static l => l.Message == "RescheduleAllNotifications finish");
+    }
+
+    [Theory]
+    [InlineData(true, GameState.Playing)]
+    [InlineData(false, GameState.Playing)]
+    [InlineData(true, GameState.PlayingPractice)]
+    public void A_night_across_midnight_with_yesterdays_game_on_the_board_rebuilds_the_reminders_once(bool startWithDaily, GameState playing)
+    {
+        // The player starts a game late in the evening and leaves it open all night.
+        var evening = new DateTime(2022, 3, 14, 23, 50, 0);
+        using var game = new GameHarness(new HarnessOptions
+        {
+            Start = evening,
+            Settings = SettingsValues.Shipped().Set("startWithDaily", startWithDaily),
+            Store = PlayerActions.Returning("14.3.2022", dailySolved: playing != GameState.Playing),
+        });
+        if (game.State != playing)
+        {
+            Assert.True(playing == GameState.PlayingPractice ? game.PressPracticeButton() : game.PressDailyButton());
+            game.Advance(1);
+        }
+
+        game.Type("ПУ");
+        Assert.Equal(playing, game.State);
+        var before = (game.Notifications.Cancellations, game.Notifications.ScheduledInAll);
+
+        game.AdvanceTo(evening.AddMinutes(25));
+
+        var rebuilds = game.Notifications.Cancellations - before.Cancellations;
+        Assert.Equal(1, rebuilds);
+        Assert.Equal(game.Notifications.Scheduled.Count, game.Notifications.ScheduledInAll - before.ScheduledInAll);
+        Assert.Single(game.Log.Lines, static l => l.Message == "RescheduleAllNotifications started");
+        Assert.All(game.Notifications.Scheduled, static r => Assert.True(r.FireTime >= new DateTime(2022, 3, 16)));
     }
 
     [Fact]

@@ -335,8 +335,17 @@ public sealed class RandomPlayer : IDisposable
         if (roll < 0.97)
         {
             var after = Chance(0.2) ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(random.Next(0, 600));
+            var inPlay = game.GameManager.RunningGame();
             game.Restart(after);
             restarts++;
+
+            // With the settings in at once the game is back before any more time passes; later
+            // settings come in while time passes, and the letter game may then run out before a look.
+            if (game.Log.Lines.Any(static l => l.Message == "RemoteConfigs are fetched"))
+            {
+                CheckRestored(inPlay);
+            }
+
             return "restart after " + after;
         }
 
@@ -561,6 +570,24 @@ public sealed class RandomPlayer : IDisposable
         }
 
         CheckStore();
+    }
+
+    // A game in play at a close comes back on the same day as it was; the letter game's counter may
+    // only have run while the start-up cover faded.
+    private void CheckRestored(SavedGame? inPlay)
+    {
+        if (inPlay is null || inPlay.Day != game.Today)
+        {
+            return;
+        }
+
+        var back = game.GameManager.RunningGame();
+        Require(back is not null, $"the {inPlay.Kind} game of {inPlay.Day} did not come back");
+        Require(
+            back!.Kind == inPlay.Kind && back.Day == inPlay.Day && back.Answer == inPlay.Answer && back.Letters == inPlay.Letters
+                && back.Points == inPlay.Points && back.Rows.SequenceEqual(inPlay.Rows),
+            $"the game came back as {back.ToJson()}, not as {inPlay.ToJson()}");
+        Require(back.SecondsLeft <= inPlay.SecondsLeft && back.SecondsLeft >= inPlay.SecondsLeft - 2, $"the counter came back at {back.SecondsLeft}, not {inPlay.SecondsLeft}");
     }
 
     // What a restart would find must be a store the game can read, and its figures may only move forward.

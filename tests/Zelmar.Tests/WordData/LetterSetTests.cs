@@ -208,6 +208,33 @@ public sealed class LetterSetTests
         }
     }
 
+    [Fact]
+    public void The_letter_added_to_a_starting_word_is_drawn_uniformly_from_the_letters_left()
+    {
+        // ПАПАК alone makes one word; with any one more letter X the answer ПАКАX makes another.
+        const string start = "ПАК";
+        var alphabet = new Draw("ПАПАК", 0).Manager.letters;
+        var others = alphabet.Where(static c => !start.Contains(c, StringComparison.Ordinal)).ToArray();
+        var answers = string.Join('\n', others.Select(static x => "ПАКА" + x).Prepend("ПАПАК"));
+        using var draw = new Draw(answers, 20220120);
+
+        var counts = others.ToDictionary(static c => c, static _ => 0);
+        const int Draws = 2_700;
+        for (var i = 0; i < Draws; i++)
+        {
+            var set = draw.Letters(3);
+            Assert.Equal(start, new string(set[..3]));
+            foreach (var letter in set[3..])
+            {
+                counts[letter]++;
+            }
+        }
+
+        // Every letter left turns up about equally often, the first and the last of the alphabet too.
+        var mean = counts.Values.Average();
+        Assert.All(counts, pair => Assert.InRange(pair.Value, mean * 0.65, mean * 1.35));
+    }
+
     [Property(MaxTest = 300)]
     public bool With_the_shipped_list_and_the_default_minimum_every_draw_reaches_ten_words(int seed)
     {

@@ -1,0 +1,31 @@
+namespace Zelmar.Desktop.Services;
+
+/// <summary>
+/// Runs slow work (files, other programs) one piece after another on the thread pool, so that
+/// the frame loop only hands it over and never waits.
+/// </summary>
+internal sealed class BackgroundLane
+{
+    private readonly Lock gate = new();
+    private Task tail = Task.CompletedTask;
+
+    public void Post(Action work)
+    {
+        lock (gate)
+        {
+            tail = tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Waits until everything posted so far has run; false when the time ran out first.</summary>
+    public bool WaitIdle(TimeSpan limit)
+    {
+        Task last;
+        lock (gate)
+        {
+            last = tail;
+        }
+
+        return Task.WhenAny(last, Task.Delay(limit)).Result == last;
+    }
+}

@@ -1,0 +1,53 @@
+using Zelmar.Desktop.Services;
+
+namespace Zelmar.Desktop.Tests.Support;
+
+/// <summary>
+/// A folder of stand-ins for the desktop's programs (notify-send, systemctl): each records its
+/// arguments, one call a line with the arguments apart by tabs, and answers as the test says.
+/// </summary>
+internal sealed class FakePrograms
+{
+    private readonly string folder;
+
+    public FakePrograms(string folder)
+    {
+        this.folder = folder;
+        Directory.CreateDirectory(folder);
+    }
+
+    public ProgramSearchPath SearchPath => new(folder);
+
+    public string PathOf(string program) => Path.Combine(folder, program);
+
+    /// <summary>
+    /// A program that records its call and then ends with the exit code, saying the complaint on
+    /// its error stream; with <paramref name="only"/> given, only a call with that argument fails.
+    /// One that hangs answers nothing for a minute.
+    /// </summary>
+    public FakePrograms Add(string program, int exitCode = 0, string complaint = "", string only = "", bool hangs = false)
+    {
+        var script = PathOf(program);
+        File.WriteAllText(script, $$"""
+            #!/bin/sh
+            { printf '%s' "{{program}}"; for a in "$@"; do printf '\t%s' "$a"; done; printf '\n'; } >> "{{Log(program)}}"
+            {{(only.Length == 0 ? string.Empty : $"case \" $* \" in *\" {only} \"*) ;; *) exit 0 ;; esac")}}
+            {{(hangs ? "sleep 60" : string.Empty)}}
+            [ -n '{{complaint}}' ] && echo '{{complaint}}' >&2
+            exit {{exitCode}}
+
+            """);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        return this;
+    }
+
+    /// <summary>Every call of the program so far, each as its list of arguments.</summary>
+    public IReadOnlyList<string[]> Calls(string program)
+        => File.Exists(Log(program)) ? [.. File.ReadAllLines(Log(program)).Select(static line => line.Split('\t')[1..])] : [];
+
+    private string Log(string program) => Path.Combine(folder, program + ".calls");
+}
