@@ -108,6 +108,21 @@ public sealed class PanelKeyTests
     }
 
     [Fact]
+    public void On_the_game_choice_which_has_no_close_button_escape_is_the_back_key()
+    {
+        using var game = new GameHarness(new HarnessOptions { DailyAnswer = Answer, Settings = SettingsValues.Shipped().Set("startWithDaily", false) });
+        Assert.True(game.IsShown("MainPanel2"));
+
+        Escape(game);
+        Assert.True(game.IsShown("MainPanel2"));
+        Assert.Equal(BackToast, game.ToastText);
+        Escape(game);
+        game.Advance(0.5);
+
+        Assert.Equal(1, game.Window.SentToBackground);
+    }
+
+    [Fact]
     public void Enter_and_space_press_the_main_button_of_the_panel_on_top()
     {
         // The game choice: its first button starts the daily game.
