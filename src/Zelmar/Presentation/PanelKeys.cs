@@ -40,6 +40,19 @@ public sealed class PanelKeys(IReadOnlyList<KeyboardPanel> panels)
     public Button? Focused
         => focus is not null && focusPanel == Topmost && Pressable(focus) ? focus : null;
 
+    /// <summary>
+    /// Once a frame: a focus whose panel is no longer on top is dropped, so that a panel opened
+    /// again, or uncovered again, starts without a ring, as it did the first time.
+    /// </summary>
+    public void Frame()
+    {
+        if (focusPanel is not null && focusPanel != Topmost)
+        {
+            focusPanel = null;
+            focus = null;
+        }
+    }
+
     /// <summary>Escape: true when the top panel closed as its close button closes it; false leaves it to the Back key.</summary>
     public bool Escape() => Topmost?.Close is { } close && close.Click();
 

@@ -43,6 +43,7 @@ public sealed class GameScreen
         var elapsed = time.GetElapsedTime(lastFrame, now).TotalSeconds;
         lastFrame = now;
         Stage.Frame(elapsed);
+        PanelKeys.Frame();
     }
 
     /// <summary>

@@ -219,6 +219,13 @@ public sealed class PanelKeyTests
         Assert.True(game.IsShown("EndGamePopup"));
         Assert.Null(FocusedName(game));
 
+        // Nor does the statistics panel, opened again, bring back its own.
+        Openers["StatsPopup"](game);
+        game.Frame();
+        Assert.Null(FocusedName(game));
+        Enter(game);
+        Assert.False(game.IsShown("StatsPopup"));
+
         Tab(game);
         Tab(game);
         Assert.Equal("ContinueButton", FocusedName(game));
