@@ -63,9 +63,10 @@ internal static class Program
             Description = "Seconds after start from which the frame statistics measure idle processor use.",
             DefaultValueFactory = _ => 2.0,
         };
+        var verbose = new Option<bool>("--verbose") { Description = "Print the game's info lines as well as its warnings and errors." };
         var root = new RootCommand("Зелмар: guess the Serbian word of the day.")
         {
-            dataDir, settingsUrl, now, width, height, houseAds, frameStats, exitAfter, idleFrom,
+            dataDir, settingsUrl, now, width, height, houseAds, frameStats, exitAfter, idleFrom, verbose,
         };
         root.SetAction(parsed => GameProgram.Run(
             new DesktopOptions
@@ -79,6 +80,7 @@ internal static class Program
                 FrameStatistics = parsed.GetValue(frameStats),
                 ExitAfterSeconds = parsed.GetValue(exitAfter),
                 IdleFromSeconds = parsed.GetValue(idleFrom),
+                Verbose = parsed.GetValue(verbose),
             },
             sinceStart));
         var parsed = root.Parse(args);

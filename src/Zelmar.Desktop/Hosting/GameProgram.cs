@@ -15,7 +15,7 @@ internal static class GameProgram
 
     public static int Run(DesktopOptions options, Stopwatch sinceStart)
     {
-        using var loggerFactory = new LoggerFactory([new ConsoleLog(LogLevel.Information)]);
+        using var loggerFactory = new LoggerFactory([new ConsoleLog(options.Verbose ? LogLevel.Information : LogLevel.Warning)]);
         var logger = loggerFactory.CreateLogger("Zelmar");
         var data = options.DataDirectory;
         try
@@ -23,9 +23,13 @@ internal static class GameProgram
             using var dataLock = DataDirectoryLock.TryAcquire(data);
             if (dataLock is null)
             {
-                Console.Error.WriteLine($"Зелмар is already running with the data folder {data.FullName}. Switch to that window, or close it first.");
+                Console.Error.WriteLine(FrontRequests.Send(data)
+                    ? $"Зелмар is already running with the data folder {data.FullName}; its window is brought to the front."
+                    : $"Зелмар is already running with the data folder {data.FullName}. Switch to that window, or close it first.");
                 return 3;
             }
+
+            using var front = FrontRequests.Listen(data, logger);
 
             // Loading the OpenGL driver to see that a context can be had takes tens of
             // milliseconds; it runs while the services and the screen are built.
@@ -49,7 +53,7 @@ internal static class GameProgram
                 UrlOpener = new BrowserUrlOpener(loggerFactory.CreateLogger<BrowserUrlOpener>()),
                 Notifications = reminders,
                 Ads = ads,
-                Clipboard = new RaylibClipboard(),
+                Clipboard = new DesktopClipboard(loggerFactory.CreateLogger<DesktopClipboard>()),
                 Window = new RaylibAppWindow(),
                 Build = DesktopBuildSettings.Current,
             };
@@ -75,7 +79,7 @@ internal static class GameProgram
             }
 
             options = FitToScreen(options, display, logger);
-            if (!GameWindow.Open(options))
+            if (!GameWindow.Open(options, WindowPlacement.Load(data, logger)))
             {
                 Console.Error.WriteLine("Зелмар needs a graphical display to open its window.");
                 return 2;
@@ -83,7 +87,7 @@ internal static class GameProgram
 
             var statistics = new FrameStatistics(sinceStart);
             var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-            new GameWindow(options, logger, statistics, ads, reminders, clock).Run(building, fonts);
+            new GameWindow(options, logger, statistics, ads, reminders, clock, front).Run(building, fonts);
             if (options.FrameStatistics is { } file)
             {
                 statistics.Write(file);

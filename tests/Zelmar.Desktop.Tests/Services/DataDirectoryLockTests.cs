@@ -1,5 +1,6 @@
 using System.Globalization;
 using Xunit;
+using Zelmar.Desktop.Hosting;
 using Zelmar.Desktop.Services;
 using Zelmar.Desktop.Tests.Support;
 
@@ -81,11 +82,11 @@ public sealed class DataDirectoryLockTests : IDisposable
         using var second = ProgramProcess.Start(Game, "--data-dir", data.FullName, "--exit-after", "5");
         Assert.True(second.WaitForExit(ExitTimeout), "The second game did not exit.");
         Assert.Equal(3, second.ExitCode);
-        Assert.Empty(data.EnumerateFileSystemInfos());
+        Assert.Equal([FrontRequests.FileName], data.EnumerateFileSystemInfos().Select(static entry => entry.Name));
     }
 
     [Fact]
-    public void The_game_started_on_a_folder_in_use_says_so_exits_with_3_and_writes_nothing()
+    public void The_game_started_on_a_folder_in_use_says_so_exits_with_3_and_writes_nothing_but_its_request_for_the_window()
     {
         var data = folder.Sub("data");
         File.WriteAllText(Path.Combine(data.FullName, FilePreferenceStore.FileName), """{"played": 3}""");
@@ -103,6 +104,11 @@ public sealed class DataDirectoryLockTests : IDisposable
         Assert.Equal(3, second.ExitCode);
         Assert.Contains("already running", second.Error, StringComparison.Ordinal);
         Assert.Contains(data.FullName, second.Error, StringComparison.Ordinal);
+
+        // The request that brings the running game's window to the front, empty, and nothing else.
+        var request = new FileInfo(Path.Combine(data.FullName, FrontRequests.FileName));
+        Assert.True(request.Exists && request.Length == 0, "The second game left no empty request for the running window.");
+        request.Delete();
         Assert.Equal(before, Snapshot(data));
     }
 

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Xunit;
+using Zelmar.Desktop.Hosting;
 using Zelmar.Desktop.Services;
 using Zelmar.Desktop.Tests.Support;
 using Zelmar.Platform;
@@ -28,6 +29,8 @@ public sealed class PlantedLinkTests : IDisposable
         ReminderSchedule.FileName + ".tmp",
         RemoteSettingsService.CacheFileName,
         RemoteSettingsService.CacheFileName + ".tmp",
+        WindowPlacement.FileName,
+        FrontRequests.FileName,
     };
 
     [Theory]
@@ -41,7 +44,7 @@ public sealed class PlantedLinkTests : IDisposable
         var warnings = UseTheFile(name);
 
         Assert.Equal(Untouched, File.ReadAllText(target));
-        if (!name.EndsWith(".tmp", StringComparison.Ordinal))
+        if (warnings is not null)
         {
             Assert.Contains(warnings, line => line.Contains("symbolic link", StringComparison.Ordinal));
         }
@@ -53,8 +56,12 @@ public sealed class PlantedLinkTests : IDisposable
         elsewhere.Dispose();
     }
 
-    /// <summary>Lets the service that owns the file read it and write it as the game does; returns its warnings.</summary>
-    private List<string> UseTheFile(string name)
+    /// <summary>
+    /// Lets the service that owns the file read it and write it as the game does; returns its
+    /// warnings, or null where nothing is logged (a temporary file is replaced, a request that
+    /// cannot be sent says so to its caller).
+    /// </summary>
+    private List<string>? UseTheFile(string name)
     {
         if (name == AnalyticsLog.FileName)
         {
@@ -63,6 +70,20 @@ public sealed class PlantedLinkTests : IDisposable
             analytics.RecordEvent("zelmarStartGame", [new("zelmarIsDailyGame", true)]);
             analytics.Flush();
             return [.. log.AtLeast(LogLevel.Warning)];
+        }
+
+        if (name == WindowPlacement.FileName)
+        {
+            var log = new RecordingLogger<WindowPlacement>();
+            Assert.Null(WindowPlacement.Load(folder.Info, log));
+            return [.. log.AtLeast(LogLevel.Warning)];
+        }
+
+        if (name == FrontRequests.FileName)
+        {
+            // A second start asking for the window does not write through the link, and says it could not ask.
+            Assert.False(FrontRequests.Send(folder.Info));
+            return null;
         }
 
         if (name.StartsWith(ReminderSchedule.FileName, StringComparison.Ordinal))
@@ -81,7 +102,7 @@ public sealed class PlantedLinkTests : IDisposable
 
             using var again = new ReminderSchedule(folder.Info, programs, clock, NullLogger<ReminderSchedule>.Instance);
             Assert.Single(again.Reminders);
-            return [.. log.AtLeast(LogLevel.Warning)];
+            return name.EndsWith(".tmp", StringComparison.Ordinal) ? null : [.. log.AtLeast(LogLevel.Warning)];
         }
 
         var settingsLog = new RecordingLogger<RemoteSettingsService>();
@@ -94,6 +115,6 @@ public sealed class PlantedLinkTests : IDisposable
         Assert.True(service.Fetching!.Wait(TimeSpan.FromSeconds(20)), "The fetch did not end.");
         Assert.NotNull(result);
         Assert.NotEqual(SettingsOrigin.Cache, result.Origin);
-        return [.. settingsLog.AtLeast(LogLevel.Warning)];
+        return name.EndsWith(".tmp", StringComparison.Ordinal) ? null : [.. settingsLog.AtLeast(LogLevel.Warning)];
     }
 }

@@ -39,7 +39,8 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(string dataDirectory, int width, int height, double exitAfterSeconds, params string[] moreArguments)
+    /// <param name="width">The window width asked for; null, with a null height, for the size the game chooses.</param>
+    public static GameProcess Start(string dataDirectory, int? width, int? height, double exitAfterSeconds, params string[] moreArguments)
     {
         // The program comes along with the reference to its project.
         var program = Path.Combine(AppContext.BaseDirectory, "Zelmar.Desktop.dll");
@@ -56,14 +57,14 @@ internal sealed class GameProcess : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         Support.NoUserScheduler.Apply(start);
-        foreach (var argument in new[]
+        string[] size = width is { } w && height is { } h
+            ? ["--width", w.ToString(CultureInfo.InvariantCulture), "--height", h.ToString(CultureInfo.InvariantCulture)]
+            : [];
+        foreach (var argument in new[] { program }.Concat(size).Concat(new[]
         {
-            program,
-            "--width", width.ToString(CultureInfo.InvariantCulture),
-            "--height", height.ToString(CultureInfo.InvariantCulture),
             "--data-dir", dataDirectory,
             "--exit-after", exitAfterSeconds.ToString(CultureInfo.InvariantCulture),
-        }.Concat(moreArguments))
+        }).Concat(moreArguments))
         {
             start.ArgumentList.Add(argument);
         }
