@@ -33,7 +33,7 @@ public sealed class SettingsStartTests : IDisposable
         using var game = ProgramProcess.Start(
             Game,
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display },
-            "--data-dir", folder.File("data"), "--settings-url", server.Address.ToString(), "--now", "2026-12-24T12:00:00", "--exit-after", "4");
+            "--data-dir", folder.File("data"), "--settings-url", server.Address.ToString(), "--now", "2026-12-24T12:00:00", "--exit-after", "4", "--verbose");
 
         Assert.True(game.WaitForExit(ExitTimeout), $"The game with {what} did not exit.");
         Assert.True(game.ExitCode == 0, $"The game with {what} exited with {game.ExitCode}: {game.Error}");
