@@ -9,6 +9,15 @@ namespace Zelmar.Desktop;
 
 internal static class Program
 {
+    private const int UsageError = 2;
+
+    // The clock may be started anywhere a year of reminders and the calendar's arithmetic still fit.
+    private static readonly DateTime EarliestStart = new(1970, 1, 1);
+    private static readonly DateTime LatestStart = new(9998, 12, 31, 23, 59, 59);
+
+    // A measurement or a test runs for minutes; a year is more than any.
+    private const double MaxExitAfterSeconds = 365 * 24 * 3600;
+
     private static int Main(string[] args)
     {
         var sinceStart = Stopwatch.StartNew();
@@ -28,23 +37,36 @@ internal static class Program
             Description = "Start the game's clock at this local date and time (for example 2026-12-24T23:59:50), then run on.",
             CustomParser = result => ParseLocalTime(result.Tokens[0].Value, result),
         };
-        var width = new Option<int?>("--width") { Description = "Window width in pixels." };
-        var height = new Option<int?>("--height") { Description = "Window height in pixels." };
+        var width = new Option<int?>("--width")
+        {
+            Description = "Window width in pixels (at most the screen's).",
+            CustomParser = result => ParsePixels(result, "--width"),
+        };
+        var height = new Option<int?>("--height")
+        {
+            Description = "Window height in pixels (at most the screen's).",
+            CustomParser = result => ParsePixels(result, "--height"),
+        };
         var houseAds = new Option<AdFailure>("--house-ads-fail")
         {
             Description = "Make a step of the house ad fail: Initialize, Load or Show (for trying the game without ads).",
             DefaultValueFactory = _ => AdFailure.None,
         };
         var frameStats = new Option<FileInfo?>("--frame-stats") { Description = "Write frame statistics as JSON to this file on exit." };
-        var exitAfter = new Option<double?>("--exit-after") { Description = "Close the game after this many seconds." };
+        var exitAfter = new Option<double?>("--exit-after")
+        {
+            Description = "Close the game after this many seconds.",
+            CustomParser = ParseSeconds,
+        };
         var idleFrom = new Option<double>("--idle-from")
         {
             Description = "Seconds after start from which the frame statistics measure idle processor use.",
             DefaultValueFactory = _ => 2.0,
         };
+        var verbose = new Option<bool>("--verbose") { Description = "Print the game's info lines as well as its warnings and errors." };
         var root = new RootCommand("Зелмар: guess the Serbian word of the day.")
         {
-            dataDir, settingsUrl, now, width, height, houseAds, frameStats, exitAfter, idleFrom,
+            dataDir, settingsUrl, now, width, height, houseAds, frameStats, exitAfter, idleFrom, verbose,
         };
         root.SetAction(parsed => GameProgram.Run(
             new DesktopOptions
@@ -58,9 +80,23 @@ internal static class Program
                 FrameStatistics = parsed.GetValue(frameStats),
                 ExitAfterSeconds = parsed.GetValue(exitAfter),
                 IdleFromSeconds = parsed.GetValue(idleFrom),
+                Verbose = parsed.GetValue(verbose),
             },
             sinceStart));
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // A command line the game cannot follow is a start it cannot make, like a missing display.
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine(error.Message);
+            }
+
+            Console.Error.WriteLine("See Zelmar.Desktop --help for the options.");
+            return UsageError;
+        }
+
+        return parsed.Invoke();
     }
 
     private static Uri ParseSettingsUrl(ArgumentResult result)
@@ -82,12 +118,43 @@ internal static class Program
 
     private static DateTime? ParseLocalTime(string text, ArgumentResult result)
     {
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var value))
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var value))
         {
-            return value;
+            result.AddError($"--now needs a local date and time such as 2026-12-24T23:59:50, not \"{text}\".");
+            return null;
         }
 
-        result.AddError($"--now needs a local date and time such as 2026-12-24T23:59:50, not \"{text}\".");
+        if (value < EarliestStart || value > LatestStart)
+        {
+            result.AddError($"--now must lie between {EarliestStart:yyyy-MM-dd} and {LatestStart:yyyy-MM-dd}, not \"{text}\".");
+            return null;
+        }
+
+        return value;
+    }
+
+    private static int? ParsePixels(ArgumentResult result, string name)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pixels) && pixels > 0)
+        {
+            return pixels;
+        }
+
+        result.AddError($"{name} needs a whole number of pixels above 0, not \"{text}\".");
+        return null;
+    }
+
+    private static double? ParseSeconds(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+            && double.IsFinite(seconds) && seconds >= 0 && seconds <= MaxExitAfterSeconds)
+        {
+            return seconds;
+        }
+
+        result.AddError($"--exit-after needs a number of seconds from 0 to {MaxExitAfterSeconds.ToString(CultureInfo.InvariantCulture)}, not \"{text}\".");
         return null;
     }
 }

@@ -27,6 +27,9 @@ internal sealed record DesktopOptions
     /// <summary>Closes the game after this many seconds; for measurements and window tests.</summary>
     public double? ExitAfterSeconds { get; init; }
 
+    /// <summary>Whether the info lines are printed too; by default only warnings and errors are.</summary>
+    public bool Verbose { get; init; }
+
     public static Uri DefaultSettingsUrl => new(Path.Combine(AppContext.BaseDirectory, "Assets", "settings.json"));
 
     public static DirectoryInfo DefaultDataDirectory => new(Path.Combine(

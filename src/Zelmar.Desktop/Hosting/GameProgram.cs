@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
 using Zelmar.Platform;
+using Zelmar.Records;
 using Zelmar.Screen;
 
 namespace Zelmar.Desktop.Hosting;
@@ -15,7 +16,7 @@ internal static class GameProgram
 
     public static int Run(DesktopOptions options, Stopwatch sinceStart)
     {
-        using var loggerFactory = new LoggerFactory([new ConsoleLog(LogLevel.Information)]);
+        using var loggerFactory = new LoggerFactory([new ConsoleLog(options.Verbose ? LogLevel.Information : LogLevel.Warning)]);
         var logger = loggerFactory.CreateLogger("Zelmar");
         var data = options.DataDirectory;
         try
@@ -23,14 +24,21 @@ internal static class GameProgram
             using var dataLock = DataDirectoryLock.TryAcquire(data);
             if (dataLock is null)
             {
-                Console.Error.WriteLine($"Зелмар is already running with the data folder {data.FullName}. Switch to that window, or close it first.");
+                Console.Error.WriteLine(FrontRequests.Send(data)
+                    ? $"Зелмар is already running with the data folder {data.FullName}; its window is brought to the front."
+                    : $"Зелмар is already running with the data folder {data.FullName}. Switch to that window, or close it first.");
                 return 3;
             }
 
+            using var front = FrontRequests.Listen(data, logger);
+
+            // Loading the OpenGL driver to see that a context can be had takes tens of
+            // milliseconds; it runs while the services and the screen are built.
+            var displayCheck = Task.Run(DisplayCheck.Check);
             TimeProvider clock = options.Now is { } start ? new StartAtTimeProvider(new DateTimeOffset(start)) : TimeProvider.System;
             var store = new FilePreferenceStore(data, loggerFactory.CreateLogger<FilePreferenceStore>(), clock);
-            using var settings = new RemoteSettingsService(options.SettingsUrl, data, SettingsTimeout, loggerFactory.CreateLogger<RemoteSettingsService>());
-            using var analytics = new AnalyticsLog(data, clock, loggerFactory.CreateLogger<AnalyticsLog>());
+            using var settings = new RemoteSettingsService(options.SettingsUrl, data, SettingsTimeout, loggerFactory.CreateLogger<RemoteSettingsService>(), DesktopOptions.DefaultSettingsUrl.LocalPath);
+            using var analytics = new AnalyticsLog(data, clock, loggerFactory.CreateLogger<AnalyticsLog>(), () => store.GetString(PrefKeys.UserId, string.Empty));
             var programs = ProgramSearchPath.FromEnvironment();
             var timers = new SystemdReminderTimers(SystemdReminderTimers.UserUnitFolder(), data, programs, TimeProvider.System, loggerFactory.CreateLogger<SystemdReminderTimers>());
             using var reminders = new ReminderSchedule(data, programs, clock, loggerFactory.CreateLogger<ReminderSchedule>(), timers);
@@ -46,7 +54,7 @@ internal static class GameProgram
                 UrlOpener = new BrowserUrlOpener(loggerFactory.CreateLogger<BrowserUrlOpener>()),
                 Notifications = reminders,
                 Ads = ads,
-                Clipboard = new RaylibClipboard(),
+                Clipboard = new DesktopClipboard(loggerFactory.CreateLogger<DesktopClipboard>()),
                 Window = new RaylibAppWindow(),
                 Build = DesktopBuildSettings.Current,
             };
@@ -64,19 +72,28 @@ internal static class GameProgram
                 built.Frame();
                 return built;
             });
+            var display = displayCheck.GetAwaiter().GetResult();
+            if (display.Problem is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+
+            options = FitToScreen(options, display, logger);
+
             // The fonts are rasterised on the processor while the window opens, when its size is known ahead.
             var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
             var rasterising = GameWindow.ExpectedFontPixels(options) is { } pixels
                 ? Task.Run(() => FontSet.Rasterise(fonts, pixels))
                 : null;
-            if (!GameWindow.Open(options))
+            if (!GameWindow.Open(options, WindowPlacement.Load(data, logger)))
             {
                 Console.Error.WriteLine("Зелмар needs a graphical display to open its window.");
                 return 2;
             }
 
             var statistics = new FrameStatistics(sinceStart);
-            new GameWindow(options, logger, statistics, ads, reminders, clock).Run(building, fonts, rasterising);
+            new GameWindow(options, logger, statistics, ads, reminders, clock, front).Run(building, fonts, rasterising);
             if (options.FrameStatistics is { } file)
             {
                 statistics.Write(file);
@@ -90,5 +107,31 @@ internal static class GameProgram
             Console.Error.WriteLine($"Зелмар could not use its data folder {data.FullName}: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>A window asked for larger than the screen opens at the screen's size: the X server refuses a far larger one.</summary>
+    private static DesktopOptions FitToScreen(DesktopOptions options, DisplayCheck.DisplayReport display, ILogger logger)
+    {
+        if (display.ScreenWidth <= 0 || display.ScreenHeight <= 0)
+        {
+            return options;
+        }
+
+        var fitted = options with
+        {
+            Width = options.Width is { } width ? Math.Min(width, display.ScreenWidth) : null,
+            Height = options.Height is { } height ? Math.Min(height, display.ScreenHeight) : null,
+        };
+        if (fitted != options)
+        {
+            logger.LogWarning(
+                "The window asked for is larger than the screen of {ScreenWidth} x {ScreenHeight}; it opens at {Width} x {Height}.",
+                display.ScreenWidth,
+                display.ScreenHeight,
+                fitted.Width?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its usual width",
+                fitted.Height?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its usual height");
+        }
+
+        return fitted;
     }
 }

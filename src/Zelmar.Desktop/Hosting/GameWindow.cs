@@ -36,12 +36,15 @@ internal sealed class GameWindow
     private readonly TimeProvider clock;
     private readonly KeyboardReader keyboard = new();
     private readonly FrameStatistics statistics;
+    private readonly FrontRequests front;
     private readonly List<KeyPress> keyPresses = [];
+    private readonly List<MouseEdge> mouseEdges = [];
+    private readonly List<Button> clickedButtons = [];
     private Button? pressedButton;
-    private Button? clickedButton;
 
-    public GameWindow(DesktopOptions options, ILogger logger, FrameStatistics statistics, HouseAdService ads, ReminderSchedule reminders, TimeProvider clock)
+    public GameWindow(DesktopOptions options, ILogger logger, FrameStatistics statistics, HouseAdService ads, ReminderSchedule reminders, TimeProvider clock, FrontRequests front)
     {
+        this.front = front;
         this.options = options;
         this.logger = logger;
         this.statistics = statistics;
@@ -50,13 +53,15 @@ internal sealed class GameWindow
         this.clock = clock;
     }
 
-    /// <summary>Opens the window; false when there is no display to open it on.</summary>
-    public static bool Open(DesktopOptions options)
+    /// <summary>Opens the window, where it stood last time if that is still on a screen; false when there is no display to open it on.</summary>
+    public static bool Open(DesktopOptions options, WindowPlacement? remembered = null)
     {
         if (!DisplayCheck.Available())
         {
             return false;
         }
+
+        WindowEvents.StartLocating();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -67,7 +72,18 @@ internal sealed class GameWindow
             return false;
         }
 
-        if (options.Width is null && options.Height is null)
+        var sizeChosen = options.Width is not null || options.Height is not null;
+        if (remembered is not null && WindowPlacement.IsOnAScreen(remembered, WindowPlacement.Screens()))
+        {
+            // A size asked for on the command line wins over the remembered one.
+            if (!sizeChosen)
+            {
+                Raylib.SetWindowSize(remembered.Width, remembered.Height);
+            }
+
+            Raylib.SetWindowPosition(remembered.X, remembered.Y);
+        }
+        else if (!sizeChosen)
         {
             FitToMonitor();
         }
@@ -89,18 +105,28 @@ internal sealed class GameWindow
     /// </summary>
     public void Run(Task<GameScreen> building, string fontDirectory, Task<FontSet.Rasterised>? rasterising)
     {
+        if (!WindowEvents.Listen())
+        {
+            logger.LogWarning("The window's own events cannot be reached; a click shorter than a frame may be missed.");
+        }
+
+        // The icon is painted while the faces are rasterised for the window.
+        var icon = Task.Run(() => WindowIcon.Paint(Path.Combine(fontDirectory, "NotoSans-Bold.ttf")));
+
         // The fonts live in the window's graphics context, so they go before the window does.
         // Faces made ahead for a size the window did not get are made again by the first frame.
         var ahead = rasterising?.GetAwaiter().GetResult();
         using (var fonts = ahead is not null ? new FontSet(fontDirectory, ahead) : new FontSet(fontDirectory, InitialFontPixels()))
         {
             statistics.FontAtlasBytes = fonts.AtlasBytes;
+            WindowIcon.Apply(icon.GetAwaiter().GetResult());
             var screen = building.GetAwaiter().GetResult();
             using var frame = new RetainedFrame(new ScreenRenderer(fonts), Bars);
             Loop(screen, frame, new HouseAdOverlay(ads, fonts));
         }
 
         logger.LogInformation("The window was closed.");
+        WindowPlacement.Current()?.Save(options.DataDirectory, logger);
         Raylib.CloseWindow();
     }
 
@@ -127,12 +153,26 @@ internal sealed class GameWindow
 
             var transform = CanvasTransform.Fit(Canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-            // A resized or newly focused window may have lost its picture: put it up again (the
-            // kept frame paints itself whole after a resize).
+            // A resized or newly focused window may have lost its picture, and so may one the
+            // window system asks to repaint (uncovered, moved, restored): the kept frame goes up
+            // again whole, and is painted anew only after a resize.
             var focused = Raylib.IsWindowFocused();
-            forceDraw |= Raylib.IsWindowResized() | (focused != wasFocused) | adOverlay.IsShowing;
+            var pictureLost = WindowEvents.TakePictureLost();
+            forceDraw |= Raylib.IsWindowResized() | (focused != wasFocused) | adOverlay.IsShowing | pictureLost;
             wasFocused = focused;
             var input = ReadInput(screen, transform, adOverlay);
+            if (front.Take())
+            {
+                // A second start asked for this window: a player who cannot find it gets it back.
+                if (Raylib.IsWindowMinimized())
+                {
+                    Raylib.RestoreWindow();
+                }
+
+                Raylib.SetWindowFocused();
+                forceDraw = true;
+            }
+
             reminders.Tick(clock.GetLocalNow().DateTime);
             if (Raylib.IsWindowMinimized() != minimized)
             {
@@ -165,7 +205,7 @@ internal sealed class GameWindow
                     continue;
                 }
 
-                var changed = frame.Update(screen.Stage.Root, transform);
+                var changed = frame.Update(screen.Stage.Root, transform, screen.PanelKeys.Focused);
                 screen.Stage.Drawn();
                 if (!changed && !forceDraw)
                 {
@@ -245,71 +285,102 @@ internal sealed class GameWindow
     /// <summary>Gathers clicks and key presses since the last poll; true when anything arrived.</summary>
     private bool ReadInput(GameScreen screen, CanvasTransform transform, HouseAdOverlay adOverlay)
     {
-        var any = false;
-        var mouse = transform.ToCanvas(Raylib.GetMousePosition());
-        if (adOverlay.IsShowing)
+        mouseEdges.Clear();
+        if (WindowEvents.Listening)
         {
-            // While the ad is up it takes every click and key; Escape or its cross closes it.
-            keyboard.Read();
-            if ((Raylib.IsMouseButtonReleased(MouseButton.Left) && HouseAdOverlay.HitsClose(mouse)) || Raylib.IsKeyPressed(KeyboardKey.Escape))
+            WindowEvents.TakeMouseEdges(mouseEdges);
+        }
+        else
+        {
+            var at = Raylib.GetMousePosition();
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
-                ads.Close();
+                mouseEdges.Add(new MouseEdge(true, at));
             }
 
-            pressedButton = null;
-            return true;
-        }
-
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            pressedButton = ViewGeometry.HitTest(screen.Stage.Root, mouse);
-            any = true;
-        }
-
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            // A click counts when the press and the release land on the same button.
-            if (pressedButton is not null && ViewGeometry.HitTest(screen.Stage.Root, mouse) == pressedButton)
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             {
-                clickedButton = pressedButton;
+                mouseEdges.Add(new MouseEdge(false, at));
             }
-
-            pressedButton = null;
-            any = true;
-        }
-
-        if (Raylib.GetMouseDelta() != Vector2.Zero)
-        {
-            var hover = ViewGeometry.HitTest(screen.Stage.Root, mouse);
-            Raylib.SetMouseCursor(hover is { Interactable: true } ? MouseCursor.PointingHand : MouseCursor.Default);
         }
 
         keyPresses.Clear();
         keyPresses.AddRange(keyboard.Read());
-        return any || keyPresses.Count > 0;
+        if (adOverlay.IsShowing)
+        {
+            // While the ad is up it takes every click and key; Escape, its cross or its bar closes it.
+            if (mouseEdges.Exists(e => !e.Down && adOverlay.HitsClose(transform.ToCanvas(e.At))) || keyPresses.Exists(p => p.Kind == KeyPressKind.Escape))
+            {
+                ads.Close();
+            }
+
+            keyPresses.Clear();
+            pressedButton = null;
+            return true;
+        }
+
+        foreach (var edge in mouseEdges)
+        {
+            var hit = ViewGeometry.HitTest(screen.Stage.Root, transform.ToCanvas(edge.At));
+
+            // A click counts when the press and the release land on the same button.
+            if (edge.Down)
+            {
+                pressedButton = hit;
+            }
+            else
+            {
+                if (pressedButton is not null && hit == pressedButton)
+                {
+                    clickedButtons.Add(pressedButton);
+                }
+
+                pressedButton = null;
+            }
+        }
+
+        if (Raylib.GetMouseDelta() != Vector2.Zero)
+        {
+            var hover = ViewGeometry.HitTest(screen.Stage.Root, transform.ToCanvas(Raylib.GetMousePosition()));
+            Raylib.SetMouseCursor(hover is { Interactable: true } ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+
+        return mouseEdges.Count > 0 || keyPresses.Count > 0;
     }
 
     private void DeliverInput(GameScreen screen)
     {
-        clickedButton?.Click();
-        clickedButton = null;
+        foreach (var button in clickedButtons)
+        {
+            button.Click();
+        }
+
+        clickedButtons.Clear();
         foreach (var press in keyPresses)
         {
-            _ = press.Kind switch
+            switch (press.Kind)
             {
-                KeyPressKind.Letter => screen.TypeLetter(press.Letter),
-                KeyPressKind.Enter => screen.TypeEnter(),
-                KeyPressKind.Escape => Back(screen),
-                _ => screen.TypeBackspace(),
-            };
+                case KeyPressKind.Letter:
+                    screen.TypeLetter(press.Letter);
+                    break;
+                case KeyPressKind.Enter:
+                    screen.PressEnterKey();
+                    break;
+                case KeyPressKind.Space:
+                    screen.PressSpaceKey();
+                    break;
+                case KeyPressKind.NextButton or KeyPressKind.PreviousButton:
+                    screen.PressTab(backwards: press.Kind == KeyPressKind.PreviousButton);
+                    break;
+                case KeyPressKind.Escape:
+                    screen.PressEscape();
+                    break;
+                default:
+                    screen.TypeBackspace();
+                    break;
+            }
         }
 
         keyPresses.Clear();
-    }
-
-    private static bool Back(GameScreen screen)
-    {
-        screen.PressBack();
-        return true;
     }
 }

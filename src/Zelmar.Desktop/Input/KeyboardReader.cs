@@ -11,7 +11,7 @@ internal sealed class KeyboardReader
 {
     private readonly List<KeyPress> presses = [];
     private readonly List<char> characters = [];
-    private readonly List<KeyboardKey> keys = [];
+    private readonly List<KeyStroke> keys = [];
 
     public IReadOnlyList<KeyPress> Read()
     {
@@ -23,9 +23,18 @@ internal sealed class KeyboardReader
             characters.Add((char)c);
         }
 
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        if (WindowEvents.Listening)
         {
-            keys.Add((KeyboardKey)k);
+            WindowEvents.TakeKeyStrokes(keys);
+        }
+        else
+        {
+            // Raylib's queue keeps every press, but Shift only as it stands now.
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            {
+                keys.Add(new KeyStroke((KeyboardKey)k, shift));
+            }
         }
 
         Translate(characters, keys, presses);
@@ -33,7 +42,7 @@ internal sealed class KeyboardReader
     }
 
     /// <summary>The rule, apart from the window, so it can be tested with made-up events.</summary>
-    internal static void Translate(IReadOnlyList<char> typed, IReadOnlyList<KeyboardKey> pressed, List<KeyPress> result)
+    internal static void Translate(IReadOnlyList<char> typed, IReadOnlyList<KeyStroke> pressed, List<KeyPress> result)
     {
         var cyrillic = false;
         foreach (var c in typed)
@@ -45,7 +54,7 @@ internal sealed class KeyboardReader
             }
         }
 
-        foreach (var key in pressed)
+        foreach (var (key, shift) in pressed)
         {
             switch (key)
             {
@@ -57,6 +66,12 @@ internal sealed class KeyboardReader
                     break;
                 case KeyboardKey.Escape:
                     result.Add(new KeyPress(KeyPressKind.Escape));
+                    break;
+                case KeyboardKey.Space:
+                    result.Add(new KeyPress(KeyPressKind.Space));
+                    break;
+                case KeyboardKey.Tab:
+                    result.Add(new KeyPress(shift ? KeyPressKind.PreviousButton : KeyPressKind.NextButton));
                     break;
                 default:
                     if (!cyrillic && SerbianKeyPositions.Letters.TryGetValue(key, out var letter))

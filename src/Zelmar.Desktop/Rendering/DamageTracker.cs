@@ -28,17 +28,27 @@ internal sealed class DamageTracker
     private readonly Dictionary<View, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<View> gone = [];
     private readonly List<Rectangle> damage = [];
+    private Rectangle lastOverlay;
     private int frame;
 
     /// <summary>
     /// The rectangles to draw again, in whole pixels inside the window; the whole window when
     /// <paramref name="full"/> or when most of it changed. Empty when nothing shown changed.
+    /// <paramref name="overlay"/> is where something drawn over the views reaches (the focus
+    /// ring): where it was and where it is are drawn again when it moves.
     /// </summary>
-    public IReadOnlyList<Rectangle> Collect(View root, CanvasTransform transform, ScreenRenderer renderer, int width, int height, bool full)
+    public IReadOnlyList<Rectangle> Collect(View root, CanvasTransform transform, ScreenRenderer renderer, int width, int height, bool full, Rectangle overlay)
     {
         frame++;
         damage.Clear();
         Visit(root, ViewGeometry.PlaceRoot(root), transform, renderer);
+        if (!SameRectangle(overlay, lastOverlay))
+        {
+            Add(lastOverlay);
+            Add(overlay);
+            lastOverlay = overlay;
+        }
+
         foreach (var (view, entry) in entries)
         {
             if (entry.Frame != frame)
@@ -162,6 +172,9 @@ internal sealed class DamageTracker
             damage.Add(all);
         }
     }
+
+    private static bool SameRectangle(Rectangle a, Rectangle b)
+        => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
     private static bool Near(Rectangle a, Rectangle b)
         => a.X <= b.X + b.Width + MergeGap && b.X <= a.X + a.Width + MergeGap

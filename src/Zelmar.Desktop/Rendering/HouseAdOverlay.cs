@@ -29,6 +29,9 @@ internal sealed class HouseAdOverlay(HouseAdService ads, FontSet fonts)
     /// <summary>The close button, in canvas units.</summary>
     public static (Vector2 Center, float Radius) CloseButton => (new Vector2(400f, 760f), 60f);
 
+    /// <summary>The bar under the card's text, in canvas units: it counts down, then closes the ad.</summary>
+    public static (Vector2 Center, Vector2 Size) Bar => (new Vector2(0f, -260f), new Vector2(760f, 130f));
+
     public void Draw(CanvasTransform transform)
     {
         var screen = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -51,18 +54,27 @@ internal sealed class HouseAdOverlay(HouseAdService ads, FontSet fonts)
         var caption = left5 > 0
             ? "Награда за " + Math.Ceiling(left5).ToString(CultureInfo.InvariantCulture) + " s"
             : "Награда је твоја! Затвори оглас.";
-        Box(Rounded, new Vector2(0f, -260f), new Vector2(760f, 130f), left5 > 0 ? Constants.gray : Constants.green, transform);
-        Text(fonts.Bold, caption, new Vector2(0f, -260f), 46f, Color.White, transform);
+        var (barCenter, barSize) = Bar;
+        Box(Rounded, barCenter, barSize, left5 > 0 ? Constants.gray : Constants.green, transform);
+        Text(fonts.Bold, caption, barCenter, 46f, Color.White, transform);
 
         var (closeCenter, radius) = CloseButton;
         Box(Disc, closeCenter, new Vector2(radius * 2f, radius * 2f), Color.FromBytes(236, 237, 242, 255), transform);
         Box(Cross, closeCenter, new Vector2(radius, radius), Ink, transform);
     }
 
-    public static bool HitsClose(Vector2 canvasPoint)
+    /// <summary>Whether a click there closes the ad: on the cross at any time, on the bar once it says so.</summary>
+    public bool HitsClose(Vector2 canvasPoint)
     {
         var (center, radius) = CloseButton;
-        return Vector2.Distance(canvasPoint, center) <= radius * 1.2f;
+        if (Vector2.Distance(canvasPoint, center) <= radius * 1.2f)
+        {
+            return true;
+        }
+
+        var (barCenter, barSize) = Bar;
+        var offset = Vector2.Abs(canvasPoint - barCenter);
+        return ads.SecondsLeft() <= 0 && offset.X <= barSize.X / 2f && offset.Y <= barSize.Y / 2f;
     }
 
     private static void Box(Sprite sprite, Vector2 center, Vector2 size, Color color, CanvasTransform transform)

@@ -41,10 +41,11 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Col
     private bool presentingWhole;
 
     /// <summary>
-    /// Paints into the kept frame what changed since the last call; false when nothing shown
-    /// changed, so the window's picture is still right.
+    /// Paints into the kept frame what changed since the last call, the ring of the
+    /// <paramref name="focused"/> button over it; false when nothing shown changed, so the
+    /// window's picture is still right.
     /// </summary>
-    public bool Update(View root, CanvasTransform transform)
+    public bool Update(View root, CanvasTransform transform, Button? focused)
     {
         if (!copierSought)
         {
@@ -66,7 +67,7 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Col
 
         size = now;
         renderer.FitFonts(transform);
-        var rectangles = damage.Collect(root, transform, renderer, size.Width, size.Height, full);
+        var rectangles = damage.Collect(root, transform, renderer, size.Width, size.Height, full, FocusRing.Bounds(focused, transform));
         if (rectangles.Count == 0)
         {
             return false;
@@ -87,6 +88,7 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Col
             Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
             Raylib.DrawRectangleRec(r, fill);
             renderer.Draw(root, transform, r);
+            FocusRing.Draw(focused, transform);
             Raylib.EndScissorMode();
             unshown.Add(r);
         }

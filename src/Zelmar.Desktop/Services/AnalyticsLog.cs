@@ -17,21 +17,25 @@ internal sealed class AnalyticsLog : IAnalyticsService, IDisposable
     private readonly TimeProvider time;
     private readonly FileStream? stream;
     private readonly MemoryStream pending = new(4096);
+    private readonly Func<string> storedPlayerId;
     private volatile string userId = string.Empty;
 
-    public AnalyticsLog(DirectoryInfo directory, TimeProvider time, ILogger<AnalyticsLog> logger)
+    /// <param name="storedPlayerId">The player id as the store holds it, for the events written before the initialisation.</param>
+    public AnalyticsLog(DirectoryInfo directory, TimeProvider time, ILogger<AnalyticsLog> logger, Func<string>? storedPlayerId = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         this.time = time;
         this.logger = logger;
+        this.storedPlayerId = storedPlayerId ?? (static () => string.Empty);
         var path = Path.Combine(directory.FullName, FileName);
         try
         {
-            // Unbuffered, so that a write that fails leaves nothing behind to be retried later.
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+            // Unbuffered, so that a write that fails leaves nothing behind to be retried later;
+            // never through a link planted in the folder.
+            stream = DataFile.OpenOrCreate(path);
             StartOnFreshLine(stream);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // Analytics must never stop the game; without the file the events are only logged.
             logger.LogWarning("Analytics events cannot be written to {Path}: {Reason}", path, e.Message);
@@ -54,7 +58,8 @@ internal sealed class AnalyticsLog : IAnalyticsService, IDisposable
         {
             writer.WriteStartObject();
             writer.WriteString("time", time.GetUtcNow());
-            writer.WriteString("userId", userId);
+            // Events of the start-up come before the initialisation; a returning player has an id already.
+            writer.WriteString("userId", userId.Length > 0 ? userId : storedPlayerId());
             writer.WriteString("event", eventName);
             writer.WriteStartObject("parameters");
             foreach (var (name, value) in parameters)

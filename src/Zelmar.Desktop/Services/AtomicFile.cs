@@ -3,9 +3,9 @@ using System.Text;
 namespace Zelmar.Desktop.Services;
 
 /// <summary>
-/// Replaces a file so that a crash at any moment leaves either the old or the new content:
-/// the new text goes to a temporary file beside it, is flushed to the disk, and is renamed over
-/// the old one.
+/// Replaces a file so that a crash or a power cut at any moment leaves either the old or the
+/// new content: the new text goes to a temporary file beside it, is flushed to the disk, is
+/// renamed over the old one, and the folder is flushed so that the rename itself is on the disk.
 /// </summary>
 internal static class AtomicFile
 {
@@ -14,12 +14,15 @@ internal static class AtomicFile
     public static void Write(string path, string text)
     {
         var temporary = path + ".tmp";
+
+        // What a crash left under the temporary name goes first, a planted link included (the
+        // link goes, not what it points to); the new file is then made exclusively.
+        TryDelete(temporary);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            using (var stream = DataFile.CreateNew(temporary))
             {
-                var bytes = Utf8.GetBytes(text);
-                stream.Write(bytes);
+                stream.Write(Utf8.GetBytes(text));
                 stream.Flush(flushToDisk: true);
             }
 
@@ -30,6 +33,8 @@ internal static class AtomicFile
             TryDelete(temporary);
             throw;
         }
+
+        DataFile.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
     private static void TryDelete(string path)

@@ -42,9 +42,3 @@ internal sealed class RaylibAppWindow : IAppWindow
 {
     public void SendToBackground() => Raylib.MinimizeWindow();
 }
-
-/// <summary>The system clipboard, through the window.</summary>
-internal sealed class RaylibClipboard : IClipboard
-{
-    public void SetText(string text) => Raylib.SetClipboardText(text);
-}

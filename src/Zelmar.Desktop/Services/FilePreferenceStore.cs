@@ -8,8 +8,9 @@ namespace Zelmar.Desktop.Services;
 
 /// <summary>
 /// The player's progress as one JSON object of texts and integers in the data directory. A
-/// commit replaces the file atomically; a file that cannot be read is kept aside and the game
-/// starts as on a first run.
+/// commit replaces the file atomically. A value that cannot be read takes its default and the
+/// file as it was is kept beside the store; a file that cannot be read at all is moved aside and
+/// the game starts as on a first run.
 /// </summary>
 internal sealed class FilePreferenceStore : IPreferenceStore
 {
@@ -26,6 +27,11 @@ internal sealed class FilePreferenceStore : IPreferenceStore
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> numbers = new(StringComparer.Ordinal);
 
+    private readonly HashSet<string> misread = new(StringComparer.Ordinal);
+
+    // The file as it was read, until a copy of it has been kept or nothing asked for one.
+    private byte[]? loaded;
+
     public FilePreferenceStore(DirectoryInfo directory, ILogger<FilePreferenceStore> logger, TimeProvider time)
     {
         ArgumentNullException.ThrowIfNull(directory);
@@ -38,9 +44,35 @@ internal sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Raised on the main thread when a commit could not be written; the values stay in memory.</summary>
     public event Action<string>? CommitFailed;
 
-    public string GetString(string key, string defaultValue) => texts.GetValueOrDefault(key, defaultValue);
+    public string GetString(string key, string defaultValue)
+    {
+        if (texts.TryGetValue(key, out var text))
+        {
+            return text;
+        }
 
-    public int GetInt(string key, int defaultValue) => numbers.GetValueOrDefault(key, defaultValue);
+        if (numbers.ContainsKey(key))
+        {
+            OfTheOtherKind(key, "a number where a text");
+        }
+
+        return defaultValue;
+    }
+
+    public int GetInt(string key, int defaultValue)
+    {
+        if (numbers.TryGetValue(key, out var number))
+        {
+            return number;
+        }
+
+        if (texts.ContainsKey(key))
+        {
+            OfTheOtherKind(key, "a text where a number");
+        }
+
+        return defaultValue;
+    }
 
     public void SetString(string key, string value)
     {
@@ -65,6 +97,7 @@ internal sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             AtomicFile.Write(path, document.ToJsonString(Indented));
+            loaded = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -73,23 +106,48 @@ internal sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private void Load()
+    /// <summary>
+    /// Keeps a copy of the file as it was loaded, once: the game could not read all of a value,
+    /// and the next commit would write over what it could not read.
+    /// </summary>
+    public void KeepOriginal(string reason)
     {
-        if (!File.Exists(path))
+        if (loaded is null)
         {
             return;
         }
 
+        if (CopyAside(loaded) is { } aside)
+        {
+            logger.LogWarning("The saved progress in {Path} is kept as it was as {Aside}: {Reason}", path, aside, reason);
+        }
+
+        loaded = null;
+    }
+
+    /// <summary>A value stored as the other kind is read as absent; the next commit writes over it, so the file is kept first.</summary>
+    private void OfTheOtherKind(string key, string what)
+    {
+        if (!misread.Add(key))
+        {
+            return;
+        }
+
+        logger.LogWarning("The saved \"{Key}\" in {Path} is {What} is expected; it takes its default.", key, path, what);
+        KeepOriginal($"\"{key}\" could not be read");
+    }
+
+    private void Load()
+    {
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
+            var bytes = DataFile.ReadAll(path, MaxFileBytes);
+            if (bytes is null)
             {
-                throw new InvalidDataException($"it is {info.Length} bytes long");
+                return;
             }
 
             // An editor may have saved the file with a byte order mark; the text after it counts.
-            var bytes = File.ReadAllBytes(path);
             var text = bytes.AsMemory();
             if (bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             {
@@ -102,18 +160,15 @@ internal sealed class FilePreferenceStore : IPreferenceStore
                 throw new InvalidDataException("it is not a JSON object");
             }
 
-            foreach (var member in document.RootElement.EnumerateObject())
+            loaded = bytes;
+            var unreadable = ReadValues(document.RootElement);
+            if (unreadable.Count > 0)
             {
-                switch (member.Value.ValueKind)
+                var aside = CopyAside(bytes) ?? "(no copy could be made)";
+                loaded = null;
+                foreach (var (key, reason) in unreadable)
                 {
-                    case JsonValueKind.String:
-                        texts[member.Name] = member.Value.GetString()!;
-                        break;
-                    case JsonValueKind.Number when member.Value.TryGetInt32(out var number):
-                        numbers[member.Name] = number;
-                        break;
-                    default:
-                        throw new InvalidDataException($"the value of \"{member.Name}\" is neither a text nor an integer");
+                    logger.LogWarning("The value of \"{Key}\" in the saved progress in {Path} cannot be read ({Reason}); it takes its default, and the file as it was is kept as {Aside}.", key, path, reason, aside);
                 }
             }
         }
@@ -122,21 +177,81 @@ internal sealed class FilePreferenceStore : IPreferenceStore
             // A text value that is not valid UTF-8 surfaces as an invalid operation while it is read.
             texts.Clear();
             numbers.Clear();
+            loaded = null;
             var aside = MoveAside();
             logger.LogError("The saved progress in {Path} could not be read ({Reason}); it was kept as {Aside} and the game starts afresh.", path, e.Message, aside);
         }
     }
 
+    /// <summary>Takes every member that is a text or an integer; the others are left out and returned with the reason.</summary>
+    private List<(string Key, string Reason)> ReadValues(JsonElement root)
+    {
+        var unreadable = new List<(string, string)>();
+        foreach (var member in root.EnumerateObject())
+        {
+            switch (member.Value.ValueKind)
+            {
+                case JsonValueKind.String:
+                    texts[member.Name] = member.Value.GetString()!;
+                    numbers.Remove(member.Name);
+                    break;
+                case JsonValueKind.Number when member.Value.TryGetInt32(out var number):
+                    numbers[member.Name] = number;
+                    texts.Remove(member.Name);
+                    break;
+                default:
+                    texts.Remove(member.Name);
+                    numbers.Remove(member.Name);
+                    unreadable.Add((member.Name, $"{member.Value.GetRawText()} is neither a text nor a 32-bit integer"));
+                    break;
+            }
+        }
+
+        return unreadable;
+    }
+
+    private string? CopyAside(byte[] content)
+    {
+        var aside = FreeAsideName();
+        try
+        {
+            using var stream = DataFile.CreateNew(aside);
+            stream.Write(content);
+            stream.Flush(flushToDisk: true);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logger.LogError("The saved progress in {Path} could not be kept as {Aside}: {Reason}", path, aside, e.Message);
+            return null;
+        }
+    }
+
     private string MoveAside()
+    {
+        var aside = FreeAsideName();
+        if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+        {
+            Directory.Move(path, aside);
+        }
+        else
+        {
+            // A link is moved itself, not what it points to.
+            File.Move(path, aside);
+        }
+
+        return aside;
+    }
+
+    private string FreeAsideName()
     {
         var stamp = time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.damaged-{stamp}";
-        for (var n = 2; File.Exists(aside); n++)
+        for (var n = 2; Path.Exists(aside); n++)
         {
             aside = $"{path}.damaged-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
         }
 
-        File.Move(path, aside);
         return aside;
     }
 }

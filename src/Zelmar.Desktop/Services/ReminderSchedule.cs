@@ -261,7 +261,8 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
 
         try
         {
-            var document = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+            // A year of reminders is some tens of kilobytes; the file is never read through a link.
+            var document = JsonNode.Parse(DataFile.ReadAllText(path, 4 * 1024 * 1024) ?? string.Empty) as JsonObject
                 ?? throw new JsonException("not a JSON object");
             nextId = document["nextId"]?.GetValue<int>() ?? 1;
             foreach (var item in document["reminders"]?.AsArray() ?? [])
@@ -280,7 +281,7 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
                 reminders.Add((id, Text(item, "channel"), notification));
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException or InvalidDataException or System.Text.DecoderFallbackException)
         {
             // A damaged schedule is rebuilt on the next new day; until then there are no reminders.
             reminders.Clear();

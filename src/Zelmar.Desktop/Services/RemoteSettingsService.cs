@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
@@ -9,7 +10,8 @@ namespace Zelmar.Desktop.Services;
 /// <summary>
 /// Fetches the settings document from an https, http or file address, on a worker thread and
 /// with a time-out. A fresh document is cached in the data directory; without one the cache
-/// answers, and without a cache the read defaults do.
+/// answers, then the document shipped with the game, and without that the read defaults.
+/// Whatever the address does, the handler is called once: a failure is only a failed fetch.
 /// </summary>
 internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposable
 {
@@ -18,17 +20,23 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
     // The shipped document, with five years of daily words, is well under 200 KB.
     internal const int MaxDocumentBytes = 2 * 1024 * 1024;
 
+    // Enough for a move and a load balancer; more is a loop.
+    internal const int MaxRedirects = 5;
+
     private readonly Uri address;
+    private readonly string? shipped;
     private readonly string cachePath;
     private readonly TimeSpan timeout;
     private readonly ILogger logger;
     private HttpClient? http;
     private Action<IRemoteSettings>? completed;
 
-    public RemoteSettingsService(Uri address, DirectoryInfo dataDirectory, TimeSpan timeout, ILogger<RemoteSettingsService> logger)
+    /// <param name="shipped">The settings document shipped with the game, the last fallback before the read defaults; null for none.</param>
+    public RemoteSettingsService(Uri address, DirectoryInfo dataDirectory, TimeSpan timeout, ILogger<RemoteSettingsService> logger, string? shipped = null)
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
         this.address = address;
+        this.shipped = shipped;
         cachePath = Path.Combine(dataDirectory.FullName, CacheFileName);
         this.timeout = timeout;
         this.logger = logger;
@@ -54,7 +62,16 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
 
     private async Task FetchAndReportAsync()
     {
-        var result = await FetchFreshAsync().ConfigureAwait(false) ?? ReadCache() ?? JsonSettings.Empty;
+        var result = JsonSettings.Empty;
+        try
+        {
+            result = await FetchFreshAsync().ConfigureAwait(false) ?? ReadCache() ?? ReadShipped() ?? JsonSettings.Empty;
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning("The settings could not be read: {Reason}", e.Message);
+        }
+
         completed?.Invoke(result);
     }
 
@@ -72,8 +89,10 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
         {
             logger.LogWarning("The settings at {Address} did not arrive within {Seconds} s.", address, timeout.TotalSeconds);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or JsonException or InvalidDataException or DecoderFallbackException)
+        catch (Exception e)
         {
+            // Whatever a server or a file does (a redirect to another scheme, a broken
+            // certificate, a special file) is a failed fetch, never the end of the game.
             logger.LogWarning("The settings at {Address} could not be read: {Reason}", address, e.Message);
         }
 
@@ -84,24 +103,59 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
     {
         if (address.IsFile)
         {
-            var info = new FileInfo(address.LocalPath);
-            if (info.Exists && info.Length > MaxDocumentBytes)
-            {
-                throw new InvalidDataException($"the document is larger than {MaxDocumentBytes} bytes");
-            }
-
-            return await File.ReadAllTextAsync(address.LocalPath, cancel).ConfigureAwait(false);
+            // On a worker, so that a file system that stalls cannot hold the fetch past its time-out.
+            var path = address.LocalPath;
+            return await Task.Run(() => DataFile.ReadAllText(path, MaxDocumentBytes, followLinks: true), cancel).WaitAsync(cancel).ConfigureAwait(false)
+                ?? throw new FileNotFoundException($"there is no file {path}");
         }
 
         // Made only for a web address: the shipped settings are a file, and the web stack is heavy to load.
         if (http is null)
         {
-            http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+            http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
             http.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         }
 
-        using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-        response.EnsureSuccessStatusCode();
+        var next = address;
+        for (var redirects = 0; ; redirects++)
+        {
+            using var response = await http.GetAsync(next, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            if (IsRedirect(response.StatusCode))
+            {
+                if (redirects == MaxRedirects)
+                {
+                    throw new InvalidDataException($"more than {MaxRedirects} redirects");
+                }
+
+                next = RedirectTarget(next, response);
+                continue;
+            }
+
+            response.EnsureSuccessStatusCode();
+            return await ReadBodyAsync(response, cancel).ConfigureAwait(false);
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode status) => (int)status is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>Only a web address is followed: a redirect must not reach a file or another kind of address.</summary>
+    private static Uri RedirectTarget(Uri from, HttpResponseMessage response)
+    {
+        var location = response.Headers.Location ?? throw new InvalidDataException($"a redirect ({(int)response.StatusCode}) without an address");
+        var target = location.IsAbsoluteUri ? location : new Uri(from, location);
+        if (target.Scheme != Uri.UriSchemeHttps && target.Scheme != Uri.UriSchemeHttp)
+        {
+            throw new InvalidDataException($"a redirect to {target} is not followed: only http and https are");
+        }
+
+        // As the web stack's own redirects do: what came over https does not go on in the clear.
+        return from.Scheme == Uri.UriSchemeHttps && target.Scheme == Uri.UriSchemeHttp
+            ? throw new InvalidDataException($"a redirect from https to {target} is not followed")
+            : target;
+    }
+
+    private static async Task<string> ReadBodyAsync(HttpResponseMessage response, CancellationToken cancel)
+    {
         if (response.Content.Headers.ContentLength > MaxDocumentBytes)
         {
             throw new InvalidDataException($"the document is larger than {MaxDocumentBytes} bytes");
@@ -124,13 +178,33 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
         return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    private JsonSettings? ReadShipped()
+    {
+        if (shipped is null || (address.IsFile && Path.GetFullPath(address.LocalPath) == Path.GetFullPath(shipped)))
+        {
+            return null;
+        }
+
+        try
+        {
+            var text = DataFile.ReadAllText(shipped, MaxDocumentBytes, followLinks: true);
+            return text is null ? null : JsonSettings.Parse(text, SettingsOrigin.Defaults);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or DecoderFallbackException)
+        {
+            logger.LogWarning("The settings shipped with the game in {Path} could not be read: {Reason}", shipped, e.Message);
+            return null;
+        }
+    }
+
     private JsonSettings? ReadCache()
     {
         try
         {
-            return File.Exists(cachePath) ? JsonSettings.Parse(File.ReadAllText(cachePath), SettingsOrigin.Cache) : null;
+            var text = DataFile.ReadAllText(cachePath, MaxDocumentBytes);
+            return text is null ? null : JsonSettings.Parse(text, SettingsOrigin.Cache);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or DecoderFallbackException)
         {
             logger.LogWarning("The cached settings in {Path} could not be read: {Reason}", cachePath, e.Message);
             return null;

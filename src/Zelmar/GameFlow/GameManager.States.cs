@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Records;
 using Zelmar.WordData;
 
 namespace Zelmar.GameFlow;
@@ -96,34 +97,34 @@ public sealed partial class GameManager
             case GameState.Won:
                 DailyWordSolved = true;
                 UpdatePrefs();
-                userStats.won++;
-                userStats.currentStreak++;
+                userStats.won = Counts.Next(userStats.won);
+                userStats.currentStreak = Counts.Next(userStats.currentStreak);
                 if (userStats.maxStreak < userStats.currentStreak)
                 {
                     userStats.maxStreak = userStats.currentStreak;
                 }
 
-                UserNumberOfSolvedDailyGames++;
-                userStats.distribution![row]++;
+                UserNumberOfSolvedDailyGames = Counts.Next(UserNumberOfSolvedDailyGames);
+                userStats.distribution![row] = Counts.Next(userStats.distribution[row]);
                 break;
             case GameState.Lost:
                 DailyWordSolved = true;
-                userStats.lost++;
+                userStats.lost = Counts.Next(userStats.lost);
                 userStats.currentStreak = 0;
                 break;
             case GameState.WonPractice:
-                userStats.wonPractice++;
+                userStats.wonPractice = Counts.Next(userStats.wonPractice);
                 break;
             case GameState.LostPractice:
-                userStats.lostPractice++;
+                userStats.lostPractice = Counts.Next(userStats.lostPractice);
                 break;
             case GameState.WonCreateWordsWithLetters:
                 // Six words are in: the game is won, and time running out during the last flip cannot turn it.
                 StopCounter();
-                userStats.wonCreateWordsWithLetters++;
+                userStats.wonCreateWordsWithLetters = Counts.Next(userStats.wonCreateWordsWithLetters);
                 break;
             case GameState.LostCreateWordsWithLetters:
-                userStats.lostCreateWordsWithLetters++;
+                userStats.lostCreateWordsWithLetters = Counts.Next(userStats.lostCreateWordsWithLetters);
                 break;
         }
 
@@ -143,7 +144,7 @@ public sealed partial class GameManager
                 dateChanged = false;
                 statusTitle.Text = "Погоди реч за дан " + GetDateToday();
                 HideCounter();
-                userStats.played++;
+                userStats.played = Counts.Next(userStats.played);
                 UpdatePrefs();
                 SetAnswerForDate();
                 gameDay = PuzzleDate;
@@ -161,7 +162,7 @@ public sealed partial class GameManager
                 logger.LogInformation("It's guessing words game.");
                 statusTitle.Text = "Састави речи од слова.";
                 HideKeysThatAreNotInLetters();
-                userStats.playedCreateWordsWithLetters++;
+                userStats.playedCreateWordsWithLetters = Counts.Next(userStats.playedCreateWordsWithLetters);
                 SavePrefs();
                 analyticsManager.SendStartGameEvent(false, "CREATE", string.Empty);
                 break;
@@ -171,7 +172,7 @@ public sealed partial class GameManager
                 HideCounter();
                 gameDay = GetDateToday();
                 PickNewRandomAnswer();
-                userStats.playedPractice++;
+                userStats.playedPractice = Counts.Next(userStats.playedPractice);
                 SavePrefs();
                 ArmFirstLetterHint();
                 analyticsManager.SendStartGameEvent(false, answer, string.Empty);

@@ -115,7 +115,11 @@ public sealed partial class GameManager : Component
         this.shareSheet = shareSheet;
         build = services.Build;
         newRandom = services.NewRandom ?? (static () => new Random());
+        Options = new PlayerOptions(services.Preferences);
     }
+
+    /// <summary>How the player chose the game to play, look and sound.</summary>
+    public PlayerOptions Options { get; }
 
     /// <summary>The build's version number, from the moment the screen starts.</summary>
     public int AppVersion { get; private set; }

@@ -13,4 +13,13 @@ public interface IPreferenceStore
 
     /// <summary>Makes every write so far durable.</summary>
     void Commit();
+
+    /// <summary>
+    /// Keeps the values as they were loaded somewhere beside the store, before the next commit
+    /// replaces them: the game could not read all of them, and what it could not read must not
+    /// be lost. A store that keeps no history does nothing.
+    /// </summary>
+    void KeepOriginal(string reason)
+    {
+    }
 }

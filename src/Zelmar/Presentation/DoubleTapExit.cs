@@ -4,7 +4,7 @@ using Zelmar.Platform;
 
 namespace Zelmar.Presentation;
 
-/// <summary>Back once shows a toast; Back again within a second sends the game to the background.</summary>
+/// <summary>Back (Escape on the bare board) once shows a toast; again within a second sends the game to the background.</summary>
 public sealed class DoubleTapExit : Component
 {
     public View wrongGuessWordPopup = null!;
@@ -38,7 +38,7 @@ public sealed class DoubleTapExit : Component
     private IEnumerator ClickTime()
     {
         var toast = wrongGuessWordPopup.GetComponent<Popup>()!;
-        toast.SetText("Joш једном BACK за излаз.");
+        toast.SetText("Још једном ESC за излаз.");
         toast.ShowPopupForSecounds((float)ClickWindowSeconds);
         yield return new WaitForSeconds(ClickWindowSeconds);
         click = 0;

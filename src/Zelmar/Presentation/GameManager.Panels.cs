@@ -68,7 +68,9 @@ public sealed partial class GameManager
 
     public void ShowRateThisAppDialog() => storeReview.RequestReview();
 
-    public void OpenStoreURL() => urlOpener.Open(build.AppStoreUrl);
+    public void OpenStoreURL() => urlOpener.Open(build.ReviewPageUrl);
+
+    public void OpenDownloadURL() => urlOpener.Open(build.DownloadPageUrl);
 
     public void OpenTwitterURL() => urlOpener.Open(build.TwitterUrl);
 

@@ -79,19 +79,49 @@ public sealed partial class GameManager
     private void LoadPrefs()
     {
         UserId = preferences.GetString(PrefKeys.UserId, string.Empty);
-        if (!userStats.ReadJson(preferences.GetString(PrefKeys.UserStats, string.Empty)))
-        {
-            logger.LogWarning("The stored statistics could not be read; they are left as they were.");
-        }
-
+        ReadStoredStatistics();
         PuzzleDate = preferences.GetString(PrefKeys.PuzzleDate, string.Empty);
         DailyWordSolved = preferences.GetInt(PrefKeys.DailyWordSolved, 0) != 0;
-        UserNumberOfSolvedDailyGames = preferences.GetInt(PrefKeys.UserNumberOfSolvedDailyGames, 0);
-        RemainingFreePracticeGamesToday = preferences.GetInt(PrefKeys.RemainingFreePracticeGamesToday, remoteConfigManager.freePracticeGamesDaily);
-        RemainingFreeCreateWordGamesToday = preferences.GetInt(PrefKeys.RemainingFreeCreateWordGamesToday, remoteConfigManager.freeCreateWordGamesDaily);
-        RemainingAdsPracticeMatchToday = preferences.GetInt(PrefKeys.RemainingAdsPracticeMatchToday, remoteConfigManager.adsPracticeGamesDaily);
-        RemainingAdsCreateWordGamesToday = preferences.GetInt(PrefKeys.RemainingAdsCreateWordGamesToday, remoteConfigManager.adsCreateWordGamesDaily);
+        UserNumberOfSolvedDailyGames = StoredCount(PrefKeys.UserNumberOfSolvedDailyGames, 0);
+        RemainingFreePracticeGamesToday = StoredCount(PrefKeys.RemainingFreePracticeGamesToday, remoteConfigManager.freePracticeGamesDaily);
+        RemainingFreeCreateWordGamesToday = StoredCount(PrefKeys.RemainingFreeCreateWordGamesToday, remoteConfigManager.freeCreateWordGamesDaily);
+        RemainingAdsPracticeMatchToday = StoredCount(PrefKeys.RemainingAdsPracticeMatchToday, remoteConfigManager.adsPracticeGamesDaily);
+        RemainingAdsCreateWordGamesToday = StoredCount(PrefKeys.RemainingAdsCreateWordGamesToday, remoteConfigManager.adsCreateWordGamesDaily);
         storedGame = preferences.GetString(PrefKeys.SavedGame, string.Empty);
+    }
+
+    /// <summary>
+    /// Reads what can be read of the stored statistics. Whatever could not be read would be
+    /// written over by the next save, so the store is asked to keep its original first.
+    /// </summary>
+    private void ReadStoredStatistics()
+    {
+        var unreadable = userStats.ReadJson(preferences.GetString(PrefKeys.UserStats, string.Empty));
+        if (unreadable.Count > 0)
+        {
+            var what = string.Join("; ", unreadable);
+            logger.LogWarning("The stored statistics could not be read in full ({Unreadable}); what could not be read is left as it was, and the stored text is kept.", what);
+            preferences.KeepOriginal("the statistics could not be read in full: " + what);
+        }
+
+        var repaired = userStats.Repair();
+        if (repaired.Count > 0)
+        {
+            logger.LogWarning("The stored statistics held impossible counts: {Repaired}.", string.Join("; ", repaired));
+        }
+    }
+
+    /// <summary>A stored count; a negative one, which no play can leave, reads as 0.</summary>
+    private int StoredCount(string key, int defaultValue)
+    {
+        var count = preferences.GetInt(key, defaultValue);
+        if (count >= 0)
+        {
+            return count;
+        }
+
+        logger.LogWarning("The stored {Key} of {Count} is below 0 and reads as 0.", key, count);
+        return 0;
     }
 
     /// <summary>Moves the daily state to today when the day has changed: unsolved, allowances refilled. Does not save.</summary>

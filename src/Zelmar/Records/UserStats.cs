@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -61,57 +62,100 @@ public sealed class UserStats
     }
 
     /// <summary>
-    /// Overwrites the fields whose members the text holds and leaves the rest; unknown members
-    /// are ignored. A text that is not a valid record changes nothing and returns false. A
-    /// distribution of another length is read into six entries.
+    /// Reads the text field by field: each member that holds a whole number overwrites its field,
+    /// members the record does not know are ignored, and a member that cannot be read leaves its
+    /// field as it was. Returns what could not be read, each with the reason; a text that is not
+    /// a JSON object gives one entry and changes nothing. A distribution of another length is read
+    /// into six entries.
     /// </summary>
-    public bool ReadJson(string text)
+    public IReadOnlyList<string> ReadJson(string text)
     {
         if (text.Length == 0)
         {
-            return true;
+            return [];
         }
 
-        var read = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         try
         {
             using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                return false;
+                return ["the text is not a JSON object"];
             }
 
+            var unreadable = new List<string>();
             foreach (var member in document.RootElement.EnumerateObject())
             {
-                read[member.Name] = member.Value.Clone();
+                if (!TryRead(member.Name, member.Value))
+                {
+                    unreadable.Add($"{member.Name} ({Shorten(member.Value.GetRawText())})");
+                }
             }
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
 
-        var copy = (UserStats)MemberwiseClone();
-        foreach (var (name, value) in read)
-        {
-            if (!copy.TryRead(name, value))
-            {
-                return false;
-            }
+            return unreadable;
         }
-
-        CopyFrom(copy);
-        return true;
+        catch (JsonException e)
+        {
+            return ["the text is not valid JSON: " + e.Message];
+        }
     }
 
+    /// <summary>
+    /// Puts impossible counts right: a negative count reads as 0, a current streak above the
+    /// longest as the longest. Returns what was changed.
+    /// </summary>
+    public IReadOnlyList<string> Repair()
+    {
+        var repaired = new List<string>();
+        NotNegative(ref played, nameof(played), repaired);
+        NotNegative(ref won, nameof(won), repaired);
+        NotNegative(ref lost, nameof(lost), repaired);
+        NotNegative(ref currentStreak, nameof(currentStreak), repaired);
+        NotNegative(ref maxStreak, nameof(maxStreak), repaired);
+        NotNegative(ref playedPractice, nameof(playedPractice), repaired);
+        NotNegative(ref wonPractice, nameof(wonPractice), repaired);
+        NotNegative(ref lostPractice, nameof(lostPractice), repaired);
+        NotNegative(ref playedCreateWordsWithLetters, nameof(playedCreateWordsWithLetters), repaired);
+        NotNegative(ref wonCreateWordsWithLetters, nameof(wonCreateWordsWithLetters), repaired);
+        NotNegative(ref lostCreateWordsWithLetters, nameof(lostCreateWordsWithLetters), repaired);
+        if (distribution is not null)
+        {
+            for (var i = 0; i < distribution.Length; i++)
+            {
+                NotNegative(ref distribution[i], $"{nameof(distribution)}[{i.ToString(CultureInfo.InvariantCulture)}]", repaired);
+            }
+        }
+
+        if (currentStreak > maxStreak)
+        {
+            repaired.Add($"{nameof(currentStreak)} {currentStreak.ToString(CultureInfo.InvariantCulture)} is above {nameof(maxStreak)}, read as {maxStreak.ToString(CultureInfo.InvariantCulture)}");
+            currentStreak = maxStreak;
+        }
+
+        return repaired;
+    }
+
+    private static void NotNegative(ref int count, string name, List<string> repaired)
+    {
+        if (count < 0)
+        {
+            repaired.Add($"{name} {count.ToString(CultureInfo.InvariantCulture)} read as 0");
+            count = 0;
+        }
+    }
+
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
+
+    /// <summary>A whole number within int; 8.0 is 8, while 8.5, 3e9 or "8" cannot be a count.</summary>
     private static bool TryReadInt(JsonElement value, ref int field)
     {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDecimal(out var number)
+            || number != decimal.Truncate(number) || number < int.MinValue || number > int.MaxValue)
         {
             return false;
         }
 
-        field = number;
+        field = (int)number;
         return true;
     }
 
@@ -132,6 +176,7 @@ public sealed class UserStats
         _ => true,
     };
 
+    /// <summary>The whole list or nothing: one entry that is not a count leaves the distribution as it was.</summary>
     private bool TryReadDistribution(JsonElement value)
     {
         if (value.ValueKind == JsonValueKind.Null)
@@ -165,21 +210,5 @@ public sealed class UserStats
 
         distribution = counts;
         return true;
-    }
-
-    private void CopyFrom(UserStats other)
-    {
-        played = other.played;
-        won = other.won;
-        lost = other.lost;
-        currentStreak = other.currentStreak;
-        maxStreak = other.maxStreak;
-        distribution = other.distribution;
-        playedPractice = other.playedPractice;
-        wonPractice = other.wonPractice;
-        lostPractice = other.lostPractice;
-        playedCreateWordsWithLetters = other.playedCreateWordsWithLetters;
-        wonCreateWordsWithLetters = other.wonCreateWordsWithLetters;
-        lostCreateWordsWithLetters = other.lostCreateWordsWithLetters;
     }
 }

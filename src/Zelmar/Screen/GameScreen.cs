@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
+using Zelmar.Presentation;
 using Zelmar.WordData;
 
 namespace Zelmar.Screen;
@@ -15,9 +16,10 @@ public sealed class GameScreen
     private readonly BackKey backKey;
     private long lastFrame;
 
-    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, GameServices services)
+    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, GameServices services, PanelKeys panelKeys)
     {
         Stage = stage;
+        PanelKeys = panelKeys;
         GameManager = gameManager;
         WordManager = wordManager;
         time = services.Time;
@@ -31,6 +33,9 @@ public sealed class GameScreen
 
     public WordManager WordManager { get; }
 
+    /// <summary>The keyboard on the panels, and the button that has the focus ring.</summary>
+    public PanelKeys PanelKeys { get; }
+
     /// <summary>Runs one frame with the time that has passed on the clock since the last one.</summary>
     public void Frame()
     {
@@ -38,6 +43,7 @@ public sealed class GameScreen
         var elapsed = time.GetElapsedTime(lastFrame, now).TotalSeconds;
         lastFrame = now;
         Stage.Frame(elapsed);
+        PanelKeys.Frame();
     }
 
     /// <summary>
@@ -63,6 +69,24 @@ public sealed class GameScreen
 
     /// <summary>The Back key; the screen takes the press in its next frame.</summary>
     public void PressBack() => backKey.Press();
+
+    /// <summary>Escape closes the top panel as its close button would; on the bare board it is the Back key.</summary>
+    public void PressEscape()
+    {
+        if (!PanelKeys.Escape())
+        {
+            PressBack();
+        }
+    }
+
+    /// <summary>The Enter key: a panel's button while a panel is up, else the on-screen Enter key.</summary>
+    public bool PressEnterKey() => PanelKeys.Confirm() || TypeEnter();
+
+    /// <summary>The space bar: a panel's button while a panel is up; nothing on the board.</summary>
+    public bool PressSpaceKey() => PanelKeys.Confirm();
+
+    /// <summary>Tab, or Shift and Tab: the focus ring moves over the top panel's buttons.</summary>
+    public bool PressTab(bool backwards) => PanelKeys.MoveFocus(backwards);
 
     private bool Press(View key)
     {

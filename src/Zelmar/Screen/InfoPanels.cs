@@ -40,6 +40,15 @@ internal static class InfoPanels
         return (panel, Attach(panel, card, close, text));
     }
 
+    /// <summary>The notice that this version is too old, with the way to the new one.</summary>
+    public static (View View, Popup Popup) Update(out Button download)
+    {
+        var (panel, card, close) = Widgets.Modal("ForceUpdatePopup", new Vector2(920f, 700f), "Нова верзија");
+        var text = Widgets.Text(card, "Body", new Vector2(0f, 40f), new Vector2(840f, 260f), PanelTexts.UpdateRequired, 38f, Palette.Ink);
+        download = Widgets.TextButton(card, "DownloadButton", new Vector2(0f, -220f), new Vector2(720f, 112f), "Преузми нову верзију", Palette.Gold, Color.White, 44f);
+        return (panel, Attach(panel, card, close, text));
+    }
+
     internal static Popup Attach(View panel, View card, Button close, Label text)
     {
         var popup = panel.AddComponent(new Popup { closeButton = close, textUI = text, openFeedbacks = Widgets.OpenEffect(card) });

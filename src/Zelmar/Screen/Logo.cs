@@ -5,7 +5,7 @@ using Zelmar.Platform;
 namespace Zelmar.Screen;
 
 /// <summary>The name of the game as a row of small coloured tiles.</summary>
-internal static class Logo
+public static class Logo
 {
     private static readonly (string Letter, Color Color)[] Tiles =
     [
@@ -13,7 +13,10 @@ internal static class Logo
         ("М", Constants.green), ("А", Constants.yellow), ("Р", Constants.green),
     ];
 
-    public static View Build(Vector2 position, float tileSize)
+    /// <summary>The tiles, in order: each letter of the name and its colour; the window's icon is made of them too.</summary>
+    public static IReadOnlyList<(string Letter, Color Color)> Letters => Tiles;
+
+    internal static View Build(Vector2 position, float tileSize)
     {
         var gap = tileSize * 0.12f;
         var logo = new View("Logo")

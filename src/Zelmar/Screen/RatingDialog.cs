@@ -5,29 +5,29 @@ namespace Zelmar.Screen;
 
 /// <summary>
 /// The rating prompt, drawn by the game itself: five stars, a button that takes a good rating
-/// to the store page, and "not now".
+/// to the game's review page, and "not now".
 /// </summary>
 internal sealed class RatingDialog : Component, IStoreReviewPrompt
 {
     private readonly IUrlOpener urlOpener;
-    private readonly string storeUrl;
+    private readonly string reviewUrl;
     private readonly Image[] stars;
     private readonly Button rate;
 
-    private RatingDialog(IUrlOpener urlOpener, string storeUrl, Image[] stars, Button rate)
+    private RatingDialog(IUrlOpener urlOpener, string reviewUrl, Image[] stars, Button rate)
     {
         this.urlOpener = urlOpener;
-        this.storeUrl = storeUrl;
+        this.reviewUrl = reviewUrl;
         this.stars = stars;
         this.rate = rate;
     }
 
     public int Rating { get; private set; }
 
-    public static (View View, RatingDialog Dialog) Build(IUrlOpener urlOpener, string storeUrl)
+    public static (View View, RatingDialog Dialog) Build(IUrlOpener urlOpener, string reviewUrl)
     {
         var (panel, card, close) = Widgets.Modal("RateThisAppDialog", new Vector2(900f, 640f), "Да ли ти се свиђа Зелмар?");
-        Widgets.Text(card, "Body", new Vector2(0f, 120f), new Vector2(820f, 50f), "Оцени игру у продавници апликација.", 36f, Palette.SubtleText);
+        Widgets.Text(card, "Body", new Vector2(0f, 120f), new Vector2(820f, 50f), "Остави оцену на страници игре.", 36f, Palette.SubtleText);
         var stars = new Image[5];
         var starButtons = new Button[5];
         for (var i = 0; i < stars.Length; i++)
@@ -40,7 +40,7 @@ internal sealed class RatingDialog : Component, IStoreReviewPrompt
 
         var later = Widgets.TextButton(card, "NotNowButton", new Vector2(-190f, -170f), new Vector2(340f, 110f), "Не сада", Palette.SoftButton, Palette.Ink, 40f);
         var rate = Widgets.TextButton(card, "RateButton", new Vector2(190f, -170f), new Vector2(340f, 110f), "Оцени", Palette.Gold, Color.White, 40f);
-        var dialog = panel.AddComponent(new RatingDialog(urlOpener, storeUrl, stars, rate));
+        var dialog = panel.AddComponent(new RatingDialog(urlOpener, reviewUrl, stars, rate));
         for (var i = 0; i < starButtons.Length; i++)
         {
             var rating = i + 1;
@@ -72,10 +72,10 @@ internal sealed class RatingDialog : Component, IStoreReviewPrompt
 
     private void Submit()
     {
-        // A player who likes the game is sent on to the store to leave the rating there.
+        // A player who likes the game is sent on to the review page to leave the rating there.
         if (Rating >= 4)
         {
-            urlOpener.Open(storeUrl);
+            urlOpener.Open(reviewUrl);
         }
 
         Close();

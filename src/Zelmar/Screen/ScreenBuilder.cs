@@ -86,9 +86,9 @@ public static class ScreenBuilder
         var info = InfoPanels.Information(out var storeLink, out var socialLinks);
         var classicRules = InfoPanels.Rules("ClassicGameInfoPopup", "Класична игра", PanelTexts.ClassicRules, 860f);
         var letterRules = InfoPanels.Rules("CreateWordsGameInfoPopup", "Слагање речи", PanelTexts.LetterGameRules, 720f);
-        var forceUpdate = InfoPanels.Rules("ForceUpdatePopup", "Нова верзија", PanelTexts.UpdateRequired, 560f);
+        var forceUpdate = InfoPanels.Update(out var downloadLink);
         var stats = StatisticsPanel.Build();
-        var rating = RatingDialog.Build(services.UrlOpener, services.Build.AppStoreUrl);
+        var rating = RatingDialog.Build(services.UrlOpener, services.Build.ReviewPageUrl);
         foreach (var panel in (ReadOnlySpan<View>)[endGame.View, info.View, classicRules.View, letterRules.View, forceUpdate.View, stats.View, rating.View])
         {
             canvas.Add(panel);
@@ -159,6 +159,7 @@ public static class ScreenBuilder
         choice.LetterButton.actionAfterAds = gameManager.StartSpecialGame;
         endGame.Popup.shareButton.AddListener(gameManager.Share);
         storeLink.AddListener(gameManager.OpenStoreURL);
+        downloadLink.AddListener(gameManager.OpenDownloadURL);
         socialLinks[0].AddListener(gameManager.OpenTwitterURL);
         socialLinks[1].AddListener(gameManager.OpenFacebookURL);
         socialLinks[2].AddListener(gameManager.OpenInstagramURL);
@@ -185,6 +186,26 @@ public static class ScreenBuilder
             loggers.CreateLogger<GameNotificationManager>()));
         servicesView.AddComponent(new DoubleTapExit(services.BackKey, services.Window, loggers.CreateLogger<DoubleTapExit>()) { wrongGuessWordPopup = toastView });
 
-        return new GameScreen(new Stage(canvas), gameManager, wordManager, services);
+        // Bottom first, as they are drawn: the game choice lies under every panel, the cover over all.
+        var panelKeys = new PanelKeys(
+        [
+            new KeyboardPanel(choice.Panel, null, choice.DailyButton),
+            Keys(endGame.View, "ContinueButton"),
+            Keys(info.View),
+            Keys(classicRules.View),
+            Keys(letterRules.View),
+            Keys(forceUpdate.View, "DownloadButton"),
+            Keys(stats.View),
+            Keys(rating.View, "RateButton"),
+            new KeyboardPanel(overlay, null, null),
+        ]);
+        return new GameScreen(new Stage(canvas), gameManager, wordManager, services, panelKeys);
+    }
+
+    /// <summary>A panel closed by its corner cross, whose main button is the named one, else the cross itself.</summary>
+    private static KeyboardPanel Keys(View panel, string? main = null)
+    {
+        var close = panel.Find("CloseButton")?.GetComponent<Button>();
+        return new KeyboardPanel(panel, close, main is null ? close : panel.Find(main)?.GetComponent<Button>());
     }
 }

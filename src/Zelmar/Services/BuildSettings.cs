@@ -12,7 +12,11 @@ public sealed record BuildSettings
     /// <summary>The game's web page, shared with a result.</summary>
     public required string WebPageUrl { get; init; }
 
-    public required string AppStoreUrl { get; init; }
+    /// <summary>Where a player rates and reviews the game.</summary>
+    public required string ReviewPageUrl { get; init; }
+
+    /// <summary>Where the newest version of the game is downloaded.</summary>
+    public required string DownloadPageUrl { get; init; }
 
     public required string TwitterUrl { get; init; }
 

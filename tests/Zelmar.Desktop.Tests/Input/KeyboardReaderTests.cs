@@ -11,7 +11,7 @@ public class KeyboardReaderTests
     private static List<KeyPress> Translate(string typed, params KeyboardKey[] pressed)
     {
         var result = new List<KeyPress>();
-        KeyboardReader.Translate(typed.ToCharArray(), pressed, result);
+        KeyboardReader.Translate(typed.ToCharArray(), [.. pressed.Select(static k => new KeyStroke(k))], result);
         return result;
     }
 
@@ -57,8 +57,18 @@ public class KeyboardReaderTests
     [InlineData(KeyboardKey.KpEnter, "Enter")]
     [InlineData(KeyboardKey.Backspace, "Backspace")]
     [InlineData(KeyboardKey.Escape, "Escape")]
-    public void Enter_Backspace_and_Escape_are_presses_of_their_own(KeyboardKey key, string kind)
+    [InlineData(KeyboardKey.Space, "Space")]
+    [InlineData(KeyboardKey.Tab, "NextButton")]
+    public void Enter_Backspace_Escape_Space_and_Tab_are_presses_of_their_own(KeyboardKey key, string kind)
         => Assert.Equal([new KeyPress(Enum.Parse<KeyPressKind>(kind))], Translate(string.Empty, key));
+
+    [Fact]
+    public void Tab_with_Shift_held_as_it_went_down_moves_back()
+    {
+        var result = new List<KeyPress>();
+        KeyboardReader.Translate([], [new KeyStroke(KeyboardKey.Tab, Shift: true), new KeyStroke(KeyboardKey.Tab)], result);
+        Assert.Equal([new KeyPress(KeyPressKind.PreviousButton), new KeyPress(KeyPressKind.NextButton)], result);
+    }
 
     [Fact]
     public void Enter_still_works_while_a_Cyrillic_layout_types()
@@ -68,8 +78,6 @@ public class KeyboardReaderTests
     [InlineData("z", KeyboardKey.Z)]
     [InlineData("1", KeyboardKey.One)]
     [InlineData("0", KeyboardKey.Zero)]
-    [InlineData("", KeyboardKey.Space)]
-    [InlineData("", KeyboardKey.Tab)]
     [InlineData("", KeyboardKey.LeftShift)]
     public void Keys_without_a_letter_type_nothing(string typed, KeyboardKey key)
         => Assert.Empty(Translate(typed, key));

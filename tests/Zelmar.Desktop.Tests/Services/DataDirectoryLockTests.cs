@@ -1,5 +1,6 @@
 using System.Globalization;
 using Xunit;
+using Zelmar.Desktop.Hosting;
 using Zelmar.Desktop.Services;
 using Zelmar.Desktop.Tests.Support;
 
@@ -65,7 +66,27 @@ public sealed class DataDirectoryLockTests : IDisposable
     }
 
     [Fact]
-    public void The_game_started_on_a_folder_in_use_says_so_exits_with_3_and_writes_nothing()
+    public void Deleting_every_file_of_a_folder_in_use_does_not_let_a_second_game_in()
+    {
+        var data = folder.Sub("data");
+        using var holder = ProgramProcess.Start(Child, "hold-lock", data.FullName);
+        Assert.True(holder.WaitForLine("locked", ExitTimeout), $"The child did not take the lock. It said:{Environment.NewLine}{holder.Output}{holder.Error}");
+
+        // A lock file, were there one, goes with the rest: a player tidying up, or a cleaner.
+        foreach (var entry in data.EnumerateFileSystemInfos())
+        {
+            entry.Delete();
+        }
+
+        Assert.Null(DataDirectoryLock.TryAcquire(data));
+        using var second = ProgramProcess.Start(Game, "--data-dir", data.FullName, "--exit-after", "5");
+        Assert.True(second.WaitForExit(ExitTimeout), "The second game did not exit.");
+        Assert.Equal(3, second.ExitCode);
+        Assert.Equal([FrontRequests.FileName], data.EnumerateFileSystemInfos().Select(static entry => entry.Name));
+    }
+
+    [Fact]
+    public void The_game_started_on_a_folder_in_use_says_so_exits_with_3_and_writes_nothing_but_its_request_for_the_window()
     {
         var data = folder.Sub("data");
         File.WriteAllText(Path.Combine(data.FullName, FilePreferenceStore.FileName), """{"played": 3}""");
@@ -83,6 +104,11 @@ public sealed class DataDirectoryLockTests : IDisposable
         Assert.Equal(3, second.ExitCode);
         Assert.Contains("already running", second.Error, StringComparison.Ordinal);
         Assert.Contains(data.FullName, second.Error, StringComparison.Ordinal);
+
+        // The request that brings the running game's window to the front, empty, and nothing else.
+        var request = new FileInfo(Path.Combine(data.FullName, FrontRequests.FileName));
+        Assert.True(request.Exists && request.Length == 0, "The second game left no empty request for the running window.");
+        request.Delete();
         Assert.Equal(before, Snapshot(data));
     }
 

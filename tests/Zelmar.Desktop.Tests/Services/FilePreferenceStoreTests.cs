@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
@@ -29,14 +30,33 @@ public sealed class FilePreferenceStoreTests : IDisposable
             { "binary garbage", garbage },
             { "a JSON array", "[1, 2, 3]"u8.ToArray() },
             { "a JSON text", "\"userStats\""u8.ToArray() },
-            { "a true value", "{\"startWithDaily\": true}"u8.ToArray() },
-            { "a fraction", "{\"count\": 1.5}"u8.ToArray() },
-            { "a number past int", "{\"count\": 3000000000}"u8.ToArray() },
-            { "an object value", "{\"userStats\": {\"won\": 1}}"u8.ToArray() },
-            { "a null value", "{\"name\": null}"u8.ToArray() },
             { "two documents", "{\"a\": 1}{\"b\": 2}"u8.ToArray() },
+            { "nesting deeper than JSON readers go", Encoding.UTF8.GetBytes(new string('[', 100_000)) },
         };
     }
+
+    /// <summary>One value of a kind the store never writes, among good ones.</summary>
+    public static TheoryData<string, string> UnreadableValues() => new()
+    {
+        { "a true value", "true" },
+        { "a fraction", "30.5" },
+        { "a number past int", "3000000000" },
+        { "a number far past int", "1e400" },
+        { "a null value", "null" },
+        { "an object value", "{\"won\": 1}" },
+        { "an array value", "[1, 2]" },
+    };
+
+    /// <summary>What may stand where the store's file should be, planted by another program or a mistake.</summary>
+    public static TheoryData<string> PlantedInsteadOfTheFile() => new()
+    {
+        "a link to another file",
+        "a link to /dev/zero",
+        "a link to /dev/urandom",
+        "a link to nowhere",
+        "a FIFO",
+        "a folder",
+    };
 
     [Fact]
     public void A_committed_store_reads_back_after_a_restart()
@@ -57,9 +77,31 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(int.MaxValue, again.GetInt("count", 0));
         Assert.Equal(int.MinValue, again.GetInt("negative", 0));
         Assert.Equal("now a text", again.GetString("turned", "?"));
-        Assert.Equal(-1, again.GetInt("turned", -1));
         Assert.Equal("default", again.GetString("missing", "default"));
         Assert.Empty(log.AtLeast(LogLevel.Warning));
+
+        // A key written last as a text reads as absent as a number.
+        Assert.Equal(-1, again.GetInt("turned", -1));
+    }
+
+    [Theory]
+    [InlineData("""{"userId": 5, "played": 3}""", "userId", true)]
+    [InlineData("""{"dailyWordSolved": "1", "played": 3}""", "dailyWordSolved", false)]
+    public void A_value_of_the_other_kind_reads_as_its_default_with_a_warning_and_the_file_is_kept(string content, string key, bool asText)
+    {
+        File.WriteAllText(StorePath, content);
+        var store = NewStore();
+
+        var read = asText ? store.GetString(key, "default") : store.GetInt(key, -1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _ = asText ? store.GetString(key, "default") : store.GetInt(key, -1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        Assert.Equal(asText ? "default" : "-1", read);
+        Assert.Equal(3, store.GetInt("played", 0));
+        var warnings = log.At(LogLevel.Warning).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains($"\"{key}\"", warnings[0], StringComparison.Ordinal);
+        Assert.Contains("is kept as it was", warnings[1], StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(folder.Path, FilePreferenceStore.FileName + ".damaged-*"))));
     }
 
     [Fact]
@@ -104,6 +146,95 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.Commit();
         Assert.Equal(1, NewStore().GetInt("played", 0));
         Assert.Single(Directory.GetFiles(folder.Path, FilePreferenceStore.FileName + ".damaged-*"));
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableValues))]
+    public void A_value_that_cannot_be_read_takes_its_default_and_the_other_keys_are_kept_with_the_file_beside(string what, string value)
+    {
+        var content = Encoding.UTF8.GetBytes($$"""{"userId": "igrač", "userStats": "{\"played\":7}", "dailyWordSolved": {{value}}, "remainingFreePracticeGamesToday": 2}""");
+        File.WriteAllBytes(StorePath, content);
+
+        var store = NewStore();
+
+        Assert.Equal("igrač", store.GetString("userId", "?"));
+        Assert.Equal("{\"played\":7}", store.GetString("userStats", "?"));
+        Assert.Equal(2, store.GetInt("remainingFreePracticeGamesToday", 0));
+        Assert.Equal(-1, store.GetInt("dailyWordSolved", -1));
+        Assert.Equal("default", store.GetString("dailyWordSolved", "default"));
+        var warning = Assert.Single(log.AtLeast(LogLevel.Warning));
+        Assert.Contains("\"dailyWordSolved\"", warning, StringComparison.Ordinal);
+        Assert.Contains("takes its default", warning, StringComparison.Ordinal);
+
+        // The original stays in place for the next commit to replace, and a copy is kept beside it.
+        Assert.Equal(content, File.ReadAllBytes(StorePath));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, FilePreferenceStore.FileName + ".damaged-*"));
+        Assert.True(content.AsSpan().SequenceEqual(File.ReadAllBytes(aside)), $"The copy of the file with {what} is not the original.");
+        Assert.Contains(aside, warning, StringComparison.Ordinal);
+
+        store.Commit();
+        Assert.Equal("igrač", NewStore().GetString("userId", "?"));
+    }
+
+    [Fact]
+    public void The_original_is_kept_once_when_the_game_asks_before_its_first_commit_and_not_after()
+    {
+        var content = "{\"userStats\": \"{\\\"lost\\\":8.5}\"}"u8.ToArray();
+        File.WriteAllBytes(StorePath, content);
+        var store = NewStore();
+
+        store.KeepOriginal("the statistics could not be read in full");
+        store.KeepOriginal("asked twice");
+
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, FilePreferenceStore.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Contains(log.At(LogLevel.Warning), line => line.Contains(aside, StringComparison.Ordinal) && line.Contains("could not be read in full", StringComparison.Ordinal));
+
+        // What a commit wrote is the game's own: nothing of the original is left to keep.
+        var again = new FilePreferenceStore(folder.Info, log, clock);
+        again.Commit();
+        again.KeepOriginal("after a commit");
+        Assert.Single(Directory.GetFiles(folder.Path, FilePreferenceStore.FileName + ".damaged-*"));
+    }
+
+    [Theory]
+    [MemberData(nameof(PlantedInsteadOfTheFile))]
+    public void Something_else_in_the_place_of_the_file_is_moved_aside_unread_and_never_written_through(string planted)
+    {
+        var elsewhere = folder.File("elsewhere.json");
+        File.WriteAllText(elsewhere, """{"userId": "someone else's"}""");
+        Plant(StorePath, planted, elsewhere);
+
+        var store = Bounded.Run(NewStore, $"Reading the store through {planted}");
+
+        Assert.Equal("fresh", store.GetString("userId", "fresh"));
+        Assert.Contains(log.At(LogLevel.Error), line => line.Contains("starts afresh", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path, FilePreferenceStore.FileName + ".damaged-*"));
+
+        store.SetString("userId", "мој");
+        store.Commit();
+        Assert.Equal("""{"userId": "someone else's"}""", File.ReadAllText(elsewhere));
+        Assert.Null(new FileInfo(StorePath).LinkTarget);
+        Assert.Equal("мој", NewStore().GetString("userId", "?"));
+    }
+
+    [Theory]
+    [InlineData("a link to another file")]
+    [InlineData("a link to nowhere")]
+    [InlineData("a FIFO")]
+    public void A_commit_replaces_what_stands_under_the_temporary_name_and_never_writes_through_it(string planted)
+    {
+        var elsewhere = folder.File("elsewhere.txt");
+        File.WriteAllText(elsewhere, "not the game's");
+        Plant(StorePath + ".tmp", planted, elsewhere);
+        var store = NewStore();
+        store.SetInt("played", 5);
+
+        Bounded.Run(store.Commit, $"A commit beside {planted}");
+
+        Assert.Equal(5, NewStore().GetInt("played", 0));
+        Assert.Equal("not the game's", File.ReadAllText(elsewhere));
+        Assert.False(Path.Exists(StorePath + ".tmp"));
     }
 
     [Fact]
@@ -215,6 +346,33 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     private FilePreferenceStore NewStore() => new(folder.Info, log, clock);
+
+    private static void Plant(string path, string what, string elsewhere)
+    {
+        switch (what)
+        {
+            case "a link to another file":
+                File.CreateSymbolicLink(path, elsewhere);
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a link to /dev/urandom":
+                File.CreateSymbolicLink(path, "/dev/urandom");
+                break;
+            case "a link to nowhere":
+                File.CreateSymbolicLink(path, elsewhere + ".missing");
+                break;
+            case "a FIFO":
+                SpecialFiles.MakeFifo(path);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                throw new ArgumentException($"Nothing to plant for {what}.", nameof(what));
+        }
+    }
 
     private void AssertKeptAside(byte[] content, string damage)
     {

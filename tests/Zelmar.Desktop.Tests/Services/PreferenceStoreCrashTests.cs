@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Xunit;
@@ -20,6 +21,35 @@ public sealed class PreferenceStoreCrashTests(ITestOutputHelper output) : IDispo
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
 
     private readonly TempFolder folder = new("crash");
+
+    /// <summary>
+    /// A power cut soon after a save brings back the old store unless the folder's new name for
+    /// the file reached the disk too; the trace shows the folder flushed after each rename.
+    /// </summary>
+    [TracedFact]
+    public void Every_save_flushes_the_file_then_renames_it_then_flushes_the_folder()
+    {
+        var data = folder.Sub("traced");
+        var trace = folder.File("trace.txt");
+        using (var child = ProgramProcess.StartUnder(["strace", "-f", "-qq", "-o", trace, "-e", "trace=openat,rename,renameat,renameat2,fsync,fdatasync"], Child, "commit-loop", data.FullName))
+        {
+            Assert.True(child.WaitForLine("ready", StartTimeout), $"The child did not start saving. It said:{Environment.NewLine}{child.Error}");
+            child.Kill();
+        }
+
+        // Each line is the process id (padded to a common width), the call, and its result after padding.
+        var calls = File.ReadAllLines(trace)
+            .Select(static line => Regex.Replace(Regex.Replace(line, @"^\d+\s+", string.Empty), @"\s+= ", " = "))
+            .ToList();
+        var store = Path.Combine(data.FullName, FilePreferenceStore.FileName);
+        var rename = calls.FindIndex(call => call.StartsWith("rename", StringComparison.Ordinal) && call.Contains($"\"{store}.tmp\"", StringComparison.Ordinal) && call.EndsWith("= 0", StringComparison.Ordinal));
+        Assert.True(rename > 0, $"No rename of the temporary file in the trace:{Environment.NewLine}{string.Join(Environment.NewLine, calls.TakeLast(40))}");
+        Assert.Contains(calls.Take(rename), static call => call.StartsWith("fsync(", StringComparison.Ordinal) || call.StartsWith("fdatasync(", StringComparison.Ordinal));
+        var openFolder = calls.FindIndex(rename, call => call.StartsWith("openat(", StringComparison.Ordinal) && call.Contains($"\"{data.FullName}\"", StringComparison.Ordinal));
+        Assert.True(openFolder > rename, "The folder was not opened after the rename.");
+        var descriptor = calls[openFolder][(calls[openFolder].LastIndexOf('=') + 1)..].Trim();
+        Assert.Contains(calls.Skip(openFolder), call => call == $"fsync({descriptor}) = 0");
+    }
 
     [Fact]
     public void A_process_killed_while_it_saves_leaves_the_old_or_the_new_store_never_a_torn_one()

@@ -165,35 +165,115 @@ public sealed class RemoteSettingsServiceTests : IDisposable
         Assert.Equal(body.Length, new FileInfo(CachePath).Length);
     }
 
-    [Fact]
-    public void Keys_of_the_wrong_type_read_as_the_defaults()
+    [Theory]
+    [InlineData("""{"freePracticeGamesDaily": "3"}""", "freePracticeGamesDaily")]
+    [InlineData("""{"freePracticeGamesDaily": 1e20}""", "freePracticeGamesDaily")]
+    [InlineData("""{"adsPracticeGamesDaily": 2.5, "requiredVersion": 4}""", "adsPracticeGamesDaily")]
+    [InlineData("""{"adsCreateWordGamesDaily": 30000000000}""", "adsCreateWordGamesDaily")]
+    [InlineData("""{"startWithDaily": "true", "showRateThisAppDialog": 1}""", "startWithDaily", "showRateThisAppDialog")]
+    [InlineData("""{"betaHeaderText": 5}""", "betaHeaderText")]
+    [InlineData("""{"overrideAnswersForDates": 12}""", "overrideAnswersForDates")]
+    [InlineData("""{"overrideAnswersForDates": [{"date": "20.1.2022"}]}""", "overrideAnswersForDates")]
+    [InlineData("""{"minimumWordsToBeAbleToMake": null}""", "minimumWordsToBeAbleToMake")]
+    [InlineData("""{"showClassicGameFirst": {"value": true}}""", "showClassicGameFirst")]
+    public void A_document_with_known_keys_of_the_wrong_type_is_a_bad_document_and_the_cache_is_kept(string document, params string[] wrongKeys)
     {
-        using var server = LoopbackServer.Answering(200, """
-            {
-              "requiredVersion": "4",
-              "freePracticeGamesDaily": 2.5,
-              "adsPracticeGamesDaily": 30000000000,
-              "startWithDaily": "true",
-              "showRateThisAppDialog": 1,
-              "betaHeaderText": 5,
-              "overrideAnswersForDates": 12,
-              "minimumWordsToBeAbleToMake": null,
-              "showClassicGameFirst": {"value": true}
-            }
-            """);
+        File.WriteAllText(CachePath, CachedDocument);
+        using var server = LoopbackServer.Answering(200, document);
+
+        var settings = Fetch(server.Address);
+
+        Assert.Equal(SettingsOrigin.Cache, settings.Origin);
+        Assert.Equal(7, settings.GetInt("freePracticeGamesDaily", 0));
+        Assert.Equal(CachedDocument, File.ReadAllText(CachePath));
+        var warning = Assert.Single(log.At(LogLevel.Warning));
+        Assert.All(wrongKeys, key => Assert.Contains($"\"{key}\"", warning, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Keys_the_game_does_not_know_may_hold_anything()
+    {
+        using var server = LoopbackServer.Answering(200, """{"requiredVersion": 4, "note": null, "future": {"x": [1.5, "y"]}}""");
 
         var settings = Fetch(server.Address);
 
         Assert.Equal(SettingsOrigin.Fresh, settings.Origin);
-        Assert.Equal(-1, settings.GetInt("requiredVersion", -1));
-        Assert.Equal(-1, settings.GetInt("freePracticeGamesDaily", -1));
-        Assert.Equal(-1, settings.GetInt("adsPracticeGamesDaily", -1));
-        Assert.False(settings.GetBool("startWithDaily", false));
-        Assert.True(settings.GetBool("showRateThisAppDialog", true));
-        Assert.Equal("default", settings.GetString("betaHeaderText", "default"));
-        Assert.Equal("[]", settings.GetJson("overrideAnswersForDates", "[]"));
-        Assert.Equal(-1, settings.GetInt("minimumWordsToBeAbleToMake", -1));
-        Assert.True(settings.GetBool("showClassicGameFirst", true));
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("to a file", "file:///etc/passwd", "only http and https")]
+    [InlineData("to another kind of address", "ftp://127.0.0.1/settings.json", "only http and https")]
+    [InlineData("to an address that cannot be read", "http://[not an address/", "could not be read")]
+    [InlineData("in a loop", "/settings.json", "more than 5 redirects")]
+    public void A_redirect_that_cannot_be_followed_is_a_failed_fetch_that_falls_back_to_the_cache(string what, string location, string reason)
+    {
+        File.WriteAllText(CachePath, CachedDocument);
+        using var server = LoopbackServer.Redirecting(_ => location, Document);
+
+        var settings = Fetch(server.Address);
+
+        Assert.True(settings.Origin == SettingsOrigin.Cache, $"A redirect {what} gave {settings.Origin}.");
+        Assert.Equal(CachedDocument, File.ReadAllText(CachePath));
+        Assert.Contains(log.At(LogLevel.Warning), line => line.Contains(reason, StringComparison.Ordinal));
+        Assert.True(server.Requests <= RemoteSettingsService.MaxRedirects + 1, $"{server.Requests} requests for a redirect {what}.");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(RemoteSettingsService.MaxRedirects)]
+    public void A_few_redirects_within_the_server_lead_to_the_document(int hops)
+    {
+        using var server = LoopbackServer.Redirecting(n => n <= hops ? $"/moved/{n.ToString(CultureInfo.InvariantCulture)}/settings.json" : null, Document);
+
+        var settings = Fetch(server.Address);
+
+        Assert.Equal(SettingsOrigin.Fresh, settings.Origin);
+        Assert.Equal(3, settings.GetInt("freePracticeGamesDaily", 0));
+        Assert.Equal(hops + 1, server.Requests);
+    }
+
+    [Fact]
+    public void Without_a_cache_the_document_shipped_with_the_game_comes_before_the_built_in_defaults()
+    {
+        var shipped = folder.File("shipped.json");
+        File.WriteAllText(shipped, """{"freePracticeGamesDaily": 3, "startWithDaily": true}""");
+        using var server = LoopbackServer.Answering(500, string.Empty);
+
+        var settings = Fetch(server.Address, shipped: shipped);
+
+        Assert.Equal(SettingsOrigin.Defaults, settings.Origin);
+        Assert.Equal(3, settings.GetInt("freePracticeGamesDaily", 0));
+        Assert.True(settings.GetBool("startWithDaily", false));
+        Assert.False(File.Exists(CachePath));
+    }
+
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("a folder")]
+    public void A_settings_file_that_is_not_a_regular_file_is_refused_at_once_and_the_cache_is_used(string what)
+    {
+        File.WriteAllText(CachePath, CachedDocument);
+        var path = what switch
+        {
+            "a FIFO" => folder.File("settings.fifo"),
+            "a folder" => folder.Sub("settings.json").FullName,
+            _ => what,
+        };
+        if (what == "a FIFO")
+        {
+            SpecialFiles.MakeFifo(path);
+        }
+
+        var clock = Stopwatch.StartNew();
+        var settings = Fetch(new Uri(path));
+
+        Assert.Equal(SettingsOrigin.Cache, settings.Origin);
+        Assert.True(clock.Elapsed < UsualTimeout, $"Reading {what} took {clock.Elapsed.TotalSeconds:F1} s.");
+        Assert.Contains(log.At(LogLevel.Warning), line => line.Contains("not a regular file", StringComparison.Ordinal));
+        Assert.Equal(CachedDocument, File.ReadAllText(CachePath));
     }
 
     [Fact]
@@ -321,9 +401,9 @@ public sealed class RemoteSettingsServiceTests : IDisposable
     }
 
     /// <summary>Fetches as the game does and waits for the one result the completion handler gets.</summary>
-    private IRemoteSettings Fetch(Uri address, TimeSpan? timeout = null)
+    private IRemoteSettings Fetch(Uri address, TimeSpan? timeout = null, string? shipped = null)
     {
-        using var service = new RemoteSettingsService(address, folder.Info, timeout ?? UsualTimeout, log);
+        using var service = new RemoteSettingsService(address, folder.Info, timeout ?? UsualTimeout, log, shipped);
         var results = new List<IRemoteSettings>();
         service.Subscribe(result =>
         {

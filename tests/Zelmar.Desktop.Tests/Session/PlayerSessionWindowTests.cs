@@ -221,7 +221,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
             (p.AdPractice == 5 && p.Stats.PlayedPractice == 3, $"By ad {p.AdPractice}, played {p.Stats.PlayedPractice} while the ad still shows.")));
         SleepUntil(clicked, TimeSpan.FromSeconds(5.5));
         w.WaitFor("house-ad-earned", "the house ad saying the reward is earned", ScreenTimeout, image => HouseAd(w, image, rewardEarned: true));
-        w.ClickCanvas(HouseAdOverlay.CloseButton.Center, "the close button of the house ad");
+        w.ClickCanvas(HouseAdOverlay.Bar.Center, "the bar of the house ad that says to close it");
         sinceGameStart.Restart();
         w.WaitFor("practice-4", "the board of the practice game earned by the ad", ScreenTimeout, image => PracticeBoard(w, image));
         w.WaitForStore("an ad practice game spent", StoreTimeout, p => Problems(

@@ -44,7 +44,7 @@ internal sealed class PlayerWindow : IDisposable
     public static PlayerWindow Start(SessionLayout layout, SessionEvidence evidence, string work, string dataDirectory, string now, double exitAfterSeconds)
     {
         evidence.Log($"The game starts at {now} on {dataDirectory}.");
-        var session = WindowSession.Start(work, dataDirectory, Width, Height, exitAfterSeconds, "--now", now);
+        var session = WindowSession.Start(work, dataDirectory, Width, Height, exitAfterSeconds, "--now", now, "--verbose");
         evidence.Log($"Its window {session.Window} is open.");
         return new PlayerWindow(session, layout, evidence, dataDirectory);
     }

@@ -13,11 +13,16 @@ internal sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stopping = new();
-    private readonly Func<Stream, CancellationToken, Task> answer;
+    private readonly Func<Stream, int, CancellationToken, Task> answer;
     private readonly Task accepting;
     private int requests;
 
     private LoopbackServer(Func<Stream, CancellationToken, Task> answer)
+        : this((stream, _, cancel) => answer(stream, cancel))
+    {
+    }
+
+    private LoopbackServer(Func<Stream, int, CancellationToken, Task> answer)
     {
         this.answer = answer;
         listener.Start();
@@ -48,6 +53,30 @@ internal sealed class LoopbackServer : IDisposable
 
     public static LoopbackServer Answering(int status, string body, bool withLength = true)
         => Answering(status, Encoding.UTF8.GetBytes(body), withLength);
+
+    /// <summary>
+    /// Answers the nth request (from 1), after the delay, with a 302 to the address
+    /// <paramref name="location"/> gives for it, or with the document where it gives null.
+    /// </summary>
+    public static LoopbackServer Redirecting(Func<int, string?> location, string body, TimeSpan delay = default)
+        => new(async (stream, request, cancel) =>
+        {
+            await Task.Delay(delay, cancel);
+            var to = location(request);
+            var bytes = Encoding.UTF8.GetBytes(to is null ? body : string.Empty);
+            var head = new StringBuilder()
+                .Append(to is null ? "HTTP/1.1 200 OK\r\n" : "HTTP/1.1 302 Found\r\n")
+                .Append("Content-Type: application/json\r\n")
+                .Append("Connection: close\r\n")
+                .Append(CultureInfo.InvariantCulture, $"Content-Length: {bytes.Length}\r\n");
+            if (to is not null)
+            {
+                head.Append(CultureInfo.InvariantCulture, $"Location: {to}\r\n");
+            }
+
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head.Append("\r\n").ToString()), cancel);
+            await stream.WriteAsync(bytes, cancel);
+        });
 
     /// <summary>Takes the request and says nothing until the test ends.</summary>
     public static LoopbackServer Hanging() => new((_, cancel) => Task.Delay(Timeout.Infinite, cancel));
@@ -101,8 +130,8 @@ internal sealed class LoopbackServer : IDisposable
             {
                 var stream = client.GetStream();
                 await ReadRequestHeadAsync(stream, stopping.Token);
-                Interlocked.Increment(ref requests);
-                await answer(stream, stopping.Token);
+                var request = Interlocked.Increment(ref requests);
+                await answer(stream, request, stopping.Token);
                 await stream.FlushAsync(stopping.Token);
                 client.Client.Shutdown(SocketShutdown.Send);
             }

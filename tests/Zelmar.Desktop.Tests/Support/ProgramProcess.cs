@@ -35,6 +35,17 @@ internal sealed class ProgramProcess : IDisposable
     public string Error => Read(error);
 
     public static ProgramProcess Start(string assembly, params string[] arguments)
+        => Start(assembly, new Dictionary<string, string?>(), arguments);
+
+    /// <summary>Starts the program with these variables set in its environment (null removes one).</summary>
+    public static ProgramProcess Start(string assembly, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
+        => Launch([], environment, assembly, arguments);
+
+    /// <summary>Starts the program under a tool that runs it (strace, for one), given the tool's own arguments first.</summary>
+    public static ProgramProcess StartUnder(string[] tool, string assembly, params string[] arguments)
+        => Launch(tool, new Dictionary<string, string?>(), assembly, arguments);
+
+    private static ProgramProcess Launch(string[] tool, IReadOnlyDictionary<string, string?> environment, string assembly, string[] arguments)
     {
         var program = Path.Combine(AppContext.BaseDirectory, assembly);
         if (!File.Exists(program))
@@ -42,7 +53,7 @@ internal sealed class ProgramProcess : IDisposable
             throw new FileNotFoundException("The program was not built beside the tests.", program);
         }
 
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(tool.Length > 0 ? tool[0] : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -53,6 +64,16 @@ internal sealed class ProgramProcess : IDisposable
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         NoUserScheduler.Apply(start);
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        foreach (var argument in tool.Length > 0 ? [.. tool[1..], DotnetHost()] : Array.Empty<string>())
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         start.ArgumentList.Add(program);
         foreach (var argument in arguments)
         {

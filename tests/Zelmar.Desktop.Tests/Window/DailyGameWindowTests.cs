@@ -39,7 +39,7 @@ public sealed class DailyGameWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_wrong_word_then_the_word_of_the_day_wins_with_a_green_row_and_the_end_of_game_panel()
+    public void A_wrong_word_then_the_word_of_the_day_wins_with_a_green_row_and_the_end_of_game_panel_whose_shared_result_outlives_the_game()
     {
         Display.Require();
         var layout = ScreenLayout.AfterFirstStart('С', DateTime.Parse(Today, System.Globalization.CultureInfo.InvariantCulture));
@@ -125,8 +125,15 @@ public sealed class DailyGameWindowTests : IDisposable
             Assert.Fail($"{string.Join(Environment.NewLine, final)}{Environment.NewLine}{session.Evidence(shot)}");
         }
 
+        // Shared from the keyboard: Tab reaches the share button first, Enter presses it. The
+        // result must outlive the game on the clipboard.
+        session.Press("Tab", "Return");
         Assert.True(session.Game.WaitForExit(ExitTimeout), $"The game did not close after {ExitAfterSeconds} s.");
         Assert.Equal(0, session.Game.ExitCode);
+        var pasted = ExternalTool.Run("xclip", "-o", "-selection", "clipboard");
+        Assert.True(
+            pasted.ExitCode == 0 && pasted.Output.Contains(DesktopBuildSettings.Current.WebPageUrl, StringComparison.Ordinal),
+            $"After the game quit the clipboard holds \"{pasted.Output}\" ({pasted.Error.Trim()}), not the shared result.");
         using var progress = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, FilePreferenceStore.FileName)));
         using var stats = JsonDocument.Parse(progress.RootElement.GetProperty("userStats").GetString()!);
         Assert.Equal(1, stats.RootElement.GetProperty("played").GetInt32());

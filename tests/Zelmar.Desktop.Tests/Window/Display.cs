@@ -10,7 +10,7 @@ internal static class Display
 {
     public const string RequireVariable = "ZELMAR_REQUIRE_DISPLAY";
 
-    private static readonly string[] Tools = ["xdotool", "xwd"];
+    private static readonly string[] Tools = ["xdotool", "xwd", "xlogo", "xprop", "xclip"];
 
     private static readonly Lazy<string?> Missing = new(FindWhatIsMissing);
 
@@ -40,7 +40,7 @@ internal static class Display
         {
             if (!ExternalTool.IsOnPath(tool))
             {
-                return $"The window tests need {tool} (Debian: xdotool, x11-apps), and it is not on PATH.";
+                return $"The window tests need {tool} (Debian: xdotool, x11-apps, x11-utils, xclip), and it is not on PATH.";
             }
         }
 

@@ -64,11 +64,12 @@ internal sealed class GameProcess : IDisposable
     /// </summary>
     public const string ReleasedGameVariable = "ZELMAR_RELEASED_GAME";
 
-    public static GameProcess Start(string dataDirectory, int width, int height, double exitAfterSeconds, params string[] moreArguments)
+    /// <param name="width">The window width asked for; null, with a null height, for the size the game chooses.</param>
+    public static GameProcess Start(string dataDirectory, int? width, int? height, double exitAfterSeconds, params string[] moreArguments)
         => Start(dataDirectory, width, height, exitAfterSeconds, new Dictionary<string, string>(), moreArguments);
 
     /// <summary>Starts the game with variables of its own set in its environment.</summary>
-    public static GameProcess Start(string dataDirectory, int width, int height, double exitAfterSeconds, IReadOnlyDictionary<string, string> environment, params string[] moreArguments)
+    public static GameProcess Start(string dataDirectory, int? width, int? height, double exitAfterSeconds, IReadOnlyDictionary<string, string> environment, params string[] moreArguments)
     {
         var start = Environment.GetEnvironmentVariable(ReleasedGameVariable) is { Length: > 0 } released
             ? ReleasedGame(released)
@@ -82,13 +83,14 @@ internal sealed class GameProcess : IDisposable
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         Support.NoUserScheduler.Apply(start);
-        foreach (var argument in new[]
+        string[] size = width is { } w && height is { } h
+            ? ["--width", w.ToString(CultureInfo.InvariantCulture), "--height", h.ToString(CultureInfo.InvariantCulture)]
+            : [];
+        foreach (var argument in size.Concat(new[]
         {
-            "--width", width.ToString(CultureInfo.InvariantCulture),
-            "--height", height.ToString(CultureInfo.InvariantCulture),
             "--data-dir", dataDirectory,
             "--exit-after", exitAfterSeconds.ToString(CultureInfo.InvariantCulture),
-        }.Concat(moreArguments))
+        }).Concat(moreArguments))
         {
             start.ArgumentList.Add(argument);
         }

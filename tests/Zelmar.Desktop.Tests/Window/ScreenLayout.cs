@@ -95,6 +95,15 @@ internal sealed class ScreenLayout
     /// <summary>Everything drawn on the end-of-game card, shown or not: what is left is the bare card.</summary>
     public IReadOnlyList<CanvasBox> EndGameCardParts => Descendants(EndGameCardView).Select(BoxOf).ToList();
 
+    /// <summary>The round button in the header that opens the statistics.</summary>
+    public CanvasBox StatsButton => BoxOf(game.statsPopup.Parent!.Find("StatsButton")!);
+
+    /// <summary>The close button in the corner of the statistics card.</summary>
+    public CanvasBox StatsCloseButton => BoxOf(game.statsPopup.Find("CloseButton")!);
+
+    /// <summary>A button of the game choice, by name: PlayDailyGameButton, or AdButton of ClassicGamePanel.</summary>
+    public CanvasBox ChoiceButton(string panel, string name) => BoxOf((panel.Length == 0 ? game.mainPanel2 : game.mainPanel2.Find(panel)!).Find(name)!);
+
     private View EndGameCardView => Named(game.endGamePopup, "Card");
 
     private static View Named(View parent, string name)

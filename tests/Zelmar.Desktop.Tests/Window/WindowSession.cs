@@ -9,7 +9,7 @@ namespace Zelmar.Desktop.Tests.Window;
 
 /// <summary>
 /// The built game in a real window, driven as a player drives it: it waits for the window,
-/// clicks with a press and a release the game can see, types physical keys, and takes
+/// clicks with no hold as a touchpad taps, types physical keys, and takes
 /// screenshots into its work folder.
 /// </summary>
 internal sealed class WindowSession : IDisposable
@@ -38,10 +38,10 @@ internal sealed class WindowSession : IDisposable
     /// <summary>How the canvas lies in the window, at the size the window really has.</summary>
     public CanvasTransform Transform { get; }
 
-    public static WindowSession Start(string work, string dataDirectory, int width, int height, double exitAfterSeconds, params string[] moreArguments)
+    public static WindowSession Start(string work, string dataDirectory, int? width, int? height, double exitAfterSeconds, params string[] moreArguments)
         => Start(work, dataDirectory, width, height, exitAfterSeconds, new Dictionary<string, string>(), moreArguments);
 
-    public static WindowSession Start(string work, string dataDirectory, int width, int height, double exitAfterSeconds, IReadOnlyDictionary<string, string> environment, params string[] moreArguments)
+    public static WindowSession Start(string work, string dataDirectory, int? width, int? height, double exitAfterSeconds, IReadOnlyDictionary<string, string> environment, params string[] moreArguments)
     {
         var game = GameProcess.Start(dataDirectory, width, height, exitAfterSeconds, environment, moreArguments);
         try
@@ -67,8 +67,14 @@ internal sealed class WindowSession : IDisposable
     public void WaitForBoard(WindowBox firstTile, IReadOnlyList<Vector2> closeClicksOnCanvas)
     {
         var closeClicks = closeClicksOnCanvas.Select(Transform.ToWindow).ToList();
-        var clock = Stopwatch.StartNew();
         var clicks = 0;
+        WaitForBoard(firstTile, closeClicks.Count == 0 ? null : () => Click(closeClicks[clicks++ % closeClicks.Count]));
+    }
+
+    /// <summary>Waits until the first tile shows plainly, doing the given step meanwhile to close the panels over it.</summary>
+    public void WaitForBoard(WindowBox firstTile, Action? closeNext)
+    {
+        var clock = Stopwatch.StartNew();
         string shot;
         do
         {
@@ -80,11 +86,7 @@ internal sealed class WindowSession : IDisposable
                 return;
             }
 
-            if (closeClicks.Count > 0)
-            {
-                Click(closeClicks[clicks++ % closeClicks.Count]);
-            }
-
+            closeNext?.Invoke();
             Thread.Sleep(250);
         }
         while (clock.Elapsed < BoardTimeout && !Game.HasExited);
@@ -93,16 +95,16 @@ internal sealed class WindowSession : IDisposable
     }
 
     /// <summary>
-    /// A press and a release the game can tell apart: it reads the mouse once a frame, so a
-    /// click sent in one go would fall between two frames.
+    /// Clicks there as a touchpad taps: the press and the release in one go, with no time
+    /// between them, as many times as asked.
     /// </summary>
-    public void Click(Vector2 at)
+    public void Click(Vector2 at, int times = 1)
     {
         var x = ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture);
         var y = ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture);
-        ExternalTool.Check("xdotool", "mousemove", "--window", Window, x, y, "mousedown", "1");
-        Thread.Sleep(80);
-        ExternalTool.Check("xdotool", "mouseup", "1");
+        ExternalTool.Check(
+            "xdotool", "mousemove", "--window", Window, x, y,
+            "click", "--repeat", times.ToString(CultureInfo.InvariantCulture), "--delay", "1", "1");
         Thread.Sleep(300);
     }
 

@@ -48,23 +48,7 @@ public sealed class WindowTests : IDisposable
             problems.Add("The game closed before the screenshot.");
         }
 
-        for (var column = 0; column < 5; column++)
-        {
-            var tile = TileAt(0, column);
-            var filled = column < typed.Length;
-            var border = Picture.BorderShare(image, tile, filled ? FilledTileBorder : EmptyTileBorder);
-            var ink = Picture.InkPixels(image, tile.Inner(0.6f, 0.7f));
-            if (border < 0.9)
-            {
-                problems.Add($"Tile (0,{column}) shows the {(filled ? "filled" : "empty")} frame on {border:P0} of its edge.");
-            }
-
-            if (filled ? ink < 20 : ink > 0)
-            {
-                problems.Add($"Tile (0,{column}) has {ink} dark pixels where it should {(filled ? "show a letter" : "be empty")}.");
-            }
-        }
-
+        problems.AddRange(RowProblems(image, TileAt, 0, typed.Length));
         for (var column = 0; column < 5; column++)
         {
             var tile = TileAt(1, column);
@@ -89,6 +73,50 @@ public sealed class WindowTests : IDisposable
         if (problems.Count > 0)
         {
             Assert.Fail($"{string.Join(Environment.NewLine, problems)}{Environment.NewLine}{session.Evidence(shot)}");
+        }
+    }
+
+    [WindowFact]
+    public void Every_click_with_no_hold_types_exactly_one_letter_even_several_between_two_frames()
+    {
+        Display.Require();
+
+        var layout = ScreenLayout.AfterFirstStart('Љ');
+        using var session = WindowSession.Start(work, Path.Combine(work, "data"), Width, Height, exitAfterSeconds: 30);
+        WindowBox TileAt(int row, int column) => session.Box(layout.Tile(row, column));
+        session.WaitForBoard(TileAt(0, 0), layout.CloseClicks);
+
+        // Three taps a millisecond apart land between two frames; then one more on its own.
+        session.Click(session.Transform.ToWindow(layout.Key('Љ').Center), times: 3);
+        session.Click(session.Transform.ToWindow(layout.Key('Ж').Center));
+        Thread.Sleep(600);
+
+        var shot = session.Screenshot("tapped");
+        var problems = RowProblems(XwdImage.Read(shot), TileAt, 0, filled: 4).ToList();
+        if (problems.Count > 0)
+        {
+            Assert.Fail($"Four taps did not type four letters.{Environment.NewLine}{string.Join(Environment.NewLine, problems)}{Environment.NewLine}{session.Evidence(shot)}");
+        }
+    }
+
+    /// <summary>What is wrong with a row that should hold letters in its first tiles and be empty after.</summary>
+    private static IEnumerable<string> RowProblems(XwdImage image, Func<int, int, WindowBox> tileAt, int row, int filled)
+    {
+        for (var column = 0; column < 5; column++)
+        {
+            var tile = tileAt(row, column);
+            var full = column < filled;
+            var border = Picture.BorderShare(image, tile, full ? FilledTileBorder : EmptyTileBorder);
+            var ink = Picture.InkPixels(image, tile.Inner(0.6f, 0.7f));
+            if (border < 0.9)
+            {
+                yield return $"Tile ({row},{column}) shows the {(full ? "filled" : "empty")} frame on {border:P0} of its edge.";
+            }
+
+            if (full ? ink < 20 : ink > 0)
+            {
+                yield return $"Tile ({row},{column}) has {ink} dark pixels where it should {(full ? "show a letter" : "be empty")}.";
+            }
         }
     }
 

@@ -102,7 +102,7 @@ public sealed class GameRulesTests
         Assert.True(game.Click($"RateThisAppDialog/Star{stars}"));
         Assert.True(game.Click("RateThisAppDialog/RateButton"));
 
-        Assert.Equal(opened ? [GameHarness.Build.AppStoreUrl] : [], game.Urls.Opened);
+        Assert.Equal(opened ? [GameHarness.Build.ReviewPageUrl] : [], game.Urls.Opened);
         Assert.False(game.IsShown("RateThisAppDialog"));
     }
 

@@ -6,7 +6,8 @@ namespace Zelmar.Tests.Harness;
 /// </summary>
 public static class FixtureWords
 {
-    public const string Words = "ПУДЕР\nАКОРД\nСЛАМА\nЖВАКА\nВЛАСТ\nЏОИНТ\nЊУШКА\nБИЉКА";
+    // The last five are for the settings' daily-word overrides, which must be words of the dictionary.
+    public const string Words = "ПУДЕР\nАКОРД\nСЛАМА\nЖВАКА\nВЛАСТ\nЏОИНТ\nЊУШКА\nБИЉКА\nВЕТАР\nТЕСЛА\nГЛУМА\nСОКАК\nВИРУС";
 
     public const string Answers = "ПУДЕР\nАКОРД\nСЛАМА";
 

@@ -16,6 +16,9 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
 
     public int Commits { get; private set; }
 
+    /// <summary>Why the game asked the store to keep its original values, once per asking.</summary>
+    public List<string> KeptOriginals { get; } = [];
+
     /// <summary>Every key written since the store was made or the writes were last forgotten, in order.</summary>
     public List<string> Writes { get; } = [];
 
@@ -44,6 +47,8 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
         committed = new Dictionary<string, object>(values, StringComparer.Ordinal);
         Journal?.Add("commit");
     }
+
+    public void KeepOriginal(string reason) => KeptOriginals.Add(reason);
 
     /// <summary>A committed value as it would be read after a restart, or null when absent.</summary>
     public object? Committed(string key) => committed.GetValueOrDefault(key);

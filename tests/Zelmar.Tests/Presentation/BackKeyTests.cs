@@ -5,16 +5,7 @@ namespace Zelmar.Tests.Presentation;
 
 public sealed class BackKeyTests
 {
-    private const string Toast = "Joш једном BACK за излаз.";
-
-    [Fact]
-    public void The_back_toast_begins_with_a_latin_j_and_o_and_goes_on_in_cyrillic()
-    {
-        Assert.Equal(0x4A, Toast[0]);
-        Assert.Equal(0x6F, Toast[1]);
-        Assert.Equal("ш једном", Toast[2..10]);
-        Assert.All(Toast[2..10].Replace(" ", string.Empty, StringComparison.Ordinal), static c => Assert.InRange(c, '\u0400', '\u04FF'));
-    }
+    private const string Toast = "Још једном ESC за излаз.";
 
     [Fact]
     public void Back_twice_within_a_second_sends_the_game_to_the_background_three_tenths_of_a_second_after_the_second()

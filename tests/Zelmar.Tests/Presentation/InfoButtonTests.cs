@@ -74,7 +74,7 @@ public sealed class InfoButtonTests
 
         var expected = button switch
         {
-            "StoreButton" => GameHarness.Build.AppStoreUrl,
+            "StoreButton" => GameHarness.Build.ReviewPageUrl,
             "TwitterButton" => GameHarness.Build.TwitterUrl,
             "FacebookButton" => GameHarness.Build.FacebookUrl,
             _ => GameHarness.Build.InstagramUrl,

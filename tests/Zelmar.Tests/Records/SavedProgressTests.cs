@@ -214,21 +214,40 @@ public sealed partial class SavedProgressTests
     }
 
     [Theory]
-    [InlineData("{not json")]
-    [InlineData("[1,2,3]")]
-    [InlineData("{\"played\":5,\"won\":\"many\"}")]
-    [InlineData("{\"played\":5,\"distribution\":[1,\"x\"]}")]
-    public void A_statistics_text_that_cannot_be_read_leaves_the_record_as_it_was_with_a_warning(string stored)
+    [InlineData("{not json", 0, 0, 0, "not valid JSON")]
+    [InlineData("[1,2,3]", 0, 0, 0, "not a JSON object")]
+    [InlineData("{\"played\":5,\"won\":3,\"lost\":" + "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[" + "]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]" + "}", 0, 0, 0, "not valid JSON")]
+    [InlineData("{\"played\":5,\"won\":\"many\",\"lost\":2}", 5, 0, 2, "won (\"many\")")]
+    [InlineData("{\"played\":5,\"won\":3,\"lost\":8.5}", 5, 3, 0, "lost (8.5)")]
+    [InlineData("{\"played\":3000000000,\"won\":3,\"lost\":2}", 0, 3, 2, "played (3000000000)")]
+    [InlineData("{\"played\":5,\"won\":true,\"lost\":null}", 5, 0, 0, "won (true); lost (null)")]
+    [InlineData("{\"played\":5,\"won\":3,\"distribution\":[1,\"x\"]}", 5, 3, 0, "distribution ([1,\"x\"])")]
+    public void A_statistics_text_is_read_field_by_field_what_cannot_be_read_is_left_as_it_was_and_the_original_is_kept(string stored, int played, int won, int lost, string named)
     {
         var store = PlayerActions.Returning("14.3.2022", dailySolved: true, stored);
         using var game = new GameHarness(Resting(store));
 
         var stats = game.GameManager.userStats;
-        Assert.Equal((0, 0, 0), (stats.played, stats.won, stats.lost));
+        Assert.Equal((played, won, lost), (stats.played, stats.won, stats.lost));
         Assert.Equal([0, 0, 0, 0, 0, 0], stats.distribution!);
         var warning = Assert.Single(game.Log.Lines, static line => line.Level == LogLevel.Warning);
-        Assert.Equal("The stored statistics could not be read; they are left as they were.", warning.Message);
+        Assert.StartsWith("The stored statistics could not be read in full (", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(named, warning.Message, StringComparison.Ordinal);
+
+        // The save at start-up writes what was read; the text as it was is kept by the store first.
+        Assert.Contains(game.Store.KeptOriginals, static reason => reason.StartsWith("the statistics could not be read in full", StringComparison.Ordinal));
         Assert.Equal(GameState.FinishDaily, game.State);
+    }
+
+    [Fact]
+    public void A_whole_number_written_with_a_fraction_is_read_as_that_number()
+    {
+        var store = PlayerActions.Returning("14.3.2022", dailySolved: true, "{\"played\":9,\"won\":5.0,\"lost\":4e0}");
+        using var game = new GameHarness(Resting(store));
+
+        Assert.Equal((9, 5, 4), (game.GameManager.userStats.played, game.GameManager.userStats.won, game.GameManager.userStats.lost));
+        Assert.DoesNotContain(game.Log.Lines, static line => line.Level >= LogLevel.Warning);
+        Assert.Empty(game.Store.KeptOriginals);
     }
 
     [Theory]

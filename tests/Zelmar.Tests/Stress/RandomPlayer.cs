@@ -178,6 +178,35 @@ public sealed class RandomPlayer : IDisposable
         return store;
     }
 
+    /// <summary>A key of the desktop keyboard that works the panels, taken in the next frame as the window delivers it.</summary>
+    private string DesktopKey()
+    {
+        string key;
+        switch (random.Next(4))
+        {
+            case 0:
+                game.Screen.PressEscape();
+                key = "escape";
+                break;
+            case 1:
+                var backwards = Chance(0.3);
+                game.Screen.PressTab(backwards);
+                key = backwards ? "shift+tab" : "tab";
+                break;
+            case 2:
+                game.Screen.PressEnterKey();
+                key = "enter key";
+                break;
+            default:
+                game.Screen.PressSpaceKey();
+                key = "space";
+                break;
+        }
+
+        Frame();
+        return key;
+    }
+
     private string Step()
     {
         // Each run of the game has its own ad service; start its story afresh.
@@ -266,6 +295,11 @@ public sealed class RandomPlayer : IDisposable
         {
             game.PressBack();
             return "back";
+        }
+
+        if (roll < 0.80)
+        {
+            return DesktopKey();
         }
 
         if (roll < 0.93)
@@ -587,7 +621,7 @@ public sealed class RandomPlayer : IDisposable
         }
 
         var stats = new UserStats();
-        Require(stats.ReadJson(json), $"the stored statistics do not parse: {json}");
+        Require(stats.ReadJson(json).Count == 0, $"the stored statistics do not parse: {json}");
         var now = new Stored(stats.played, stats.won, stats.lost, stats.maxStreak);
         Require(now.Played >= last.Played, $"played went down from {last.Played} to {now.Played}");
         Require(now.MaxStreak >= last.MaxStreak, $"maxStreak went down from {last.MaxStreak} to {now.MaxStreak}");
