@@ -1,10 +1,12 @@
 using Raylib_cs;
+using Zelmar.Desktop.Rendering;
 
 namespace Zelmar.Tools.Icons;
 
 /// <summary>
-/// Draws the game's icon in the sizes desktops ask for, from the logo's tiles and the bundled
-/// bold face, into src/Zelmar.Desktop/Assets/Icons. Run it again after the logo changes:
+/// Writes the game's icon, as the window shows it, in the sizes desktops ask for into
+/// src/Zelmar.Desktop/Assets/Icons, for the menu entry of the Linux package. Run it again after
+/// the logo or the window's icon changes:
 ///   dotnet run --project tools/Icons
 /// </summary>
 internal static unsafe class Program
@@ -14,14 +16,13 @@ internal static unsafe class Program
     private static int Main()
     {
         var root = FindRepository();
-        var font = Path.Combine(root, "src", "Zelmar.Desktop", "Assets", "Fonts", "NotoSans-Bold.ttf");
+        var font = File.ReadAllBytes(Path.Combine(root, "src", "Zelmar.Desktop", "Assets", "Fonts", "NotoSans-Bold.ttf"));
         var output = Path.Combine(root, "src", "Zelmar.Desktop", "Assets", "Icons");
         Directory.CreateDirectory(output);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var glyphs = new GlyphSource(font);
         foreach (var size in Sizes)
         {
-            var picture = IconPainter.Paint(size, glyphs);
+            var picture = WindowIcon.Paint(size, font);
             var file = Path.Combine(output, $"zelmar-{size}.png");
             fixed (byte* data = picture)
             {
