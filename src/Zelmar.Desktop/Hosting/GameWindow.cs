@@ -7,7 +7,6 @@ using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
 using Zelmar.Platform;
 using Zelmar.Screen;
-using Color = Zelmar.Platform.Color;
 
 namespace Zelmar.Desktop.Hosting;
 
@@ -27,7 +26,6 @@ internal sealed class GameWindow
 
 
     private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
-    private static readonly Color Bars = Color.FromBytes(244, 245, 249, 255);
 
     private readonly DesktopOptions options;
     private readonly ILogger logger;
@@ -121,7 +119,7 @@ internal sealed class GameWindow
             statistics.FontAtlasBytes = fonts.AtlasBytes;
             WindowIcon.Apply(icon.GetAwaiter().GetResult());
             var screen = building.GetAwaiter().GetResult();
-            using var frame = new RetainedFrame(new ScreenRenderer(fonts), Bars);
+            using var frame = new RetainedFrame(new ScreenRenderer(fonts));
             Loop(screen, frame, new HouseAdOverlay(ads, fonts));
         }
 
@@ -205,7 +203,7 @@ internal sealed class GameWindow
                     continue;
                 }
 
-                var changed = frame.Update(screen.Stage.Root, transform, screen.PanelKeys.Focused);
+                var changed = frame.Update(screen.Stage.Root, screen.Palette, transform, screen.PanelKeys.Focused);
                 screen.Stage.Drawn();
                 if (!changed && !forceDraw)
                 {
@@ -217,7 +215,7 @@ internal sealed class GameWindow
                 frame.Present(whole: forceDraw);
                 if (adOverlay.IsShowing)
                 {
-                    adOverlay.Draw(transform);
+                    adOverlay.Draw(transform, screen.Palette);
                 }
 
                 var drawn = Stopwatch.GetTimestamp();

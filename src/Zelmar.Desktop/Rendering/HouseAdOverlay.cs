@@ -2,27 +2,20 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Zelmar.Desktop.Services;
-using Zelmar.Guessing;
+using Zelmar.Screen;
 using Zelmar.Platform;
 using Color = Zelmar.Platform.Color;
 
 namespace Zelmar.Desktop.Rendering;
 
 /// <summary>Draws the house ad over the whole window and says where its close button is.</summary>
+/// <remarks>It paints in the palette the screen is in, so the ad keeps the player's theme and contrast.</remarks>
 internal sealed class HouseAdOverlay(HouseAdService ads, FontSet fonts)
 {
-    private static readonly Color Backdrop = Color.FromBytes(20, 22, 32, 245);
-    private static readonly Color Card = Color.FromBytes(250, 250, 252, 255);
-    private static readonly Color Ink = Color.FromBytes(50, 50, 50, 255);
-    private static readonly Color Subtle = Color.FromBytes(104, 108, 124, 255);
     private static readonly Sprite Rounded = new("ad_card", SpriteShape.RoundedRect, 0.08f);
     private static readonly Sprite Tile = new("ad_tile", SpriteShape.RoundedRect, 0.18f);
     private static readonly Sprite Disc = new("ad_disc", SpriteShape.Circle);
     private static readonly Sprite Cross = new("ad_cross", SpriteShape.Cross, 0f, 7f);
-    private static readonly (char Letter, Color Color)[] Word =
-    [
-        ('З', Constants.green), ('Е', Constants.yellow), ('Л', Constants.gray), ('М', Constants.green), ('А', Constants.yellow), ('Р', Constants.green),
-    ];
 
     public bool IsShowing => ads.Current is not null;
 
@@ -32,35 +25,36 @@ internal sealed class HouseAdOverlay(HouseAdService ads, FontSet fonts)
     /// <summary>The bar under the card's text, in canvas units: it counts down, then closes the ad.</summary>
     public static (Vector2 Center, Vector2 Size) Bar => (new Vector2(0f, -260f), new Vector2(760f, 130f));
 
-    public void Draw(CanvasTransform transform)
+    public void Draw(CanvasTransform transform, Palette palette)
     {
         var screen = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.DrawRectangleRec(screen, SpritePainter.ToRaylib(Backdrop));
-        Box(Rounded, new Vector2(0f, 40f), new Vector2(920f, 1300f), Card, transform);
+        Raylib.DrawRectangleRec(screen, SpritePainter.ToRaylib(palette[Tone.Backdrop]));
+        Box(Rounded, new Vector2(0f, 40f), new Vector2(920f, 1300f), palette[Tone.Panel], transform);
 
+        var word = Logo.Letters;
         var tile = 118f;
         var gap = 14f;
-        var left = -((Word.Length * (tile + gap)) - gap) / 2f;
-        for (var i = 0; i < Word.Length; i++)
+        var left = -((word.Count * (tile + gap)) - gap) / 2f;
+        for (var i = 0; i < word.Count; i++)
         {
             var center = new Vector2(left + (tile / 2f) + (i * (tile + gap)), 420f);
-            Box(Tile, center, new Vector2(tile, tile), Word[i].Color, transform);
-            Text(fonts.Bold, Word[i].Letter.ToString(), center, 74f, Color.White, transform);
+            Box(Tile, center, new Vector2(tile, tile), palette[word[i].Tone], transform);
+            Text(fonts.Bold, word[i].Letter, center, 74f, palette[Tone.OnColour], transform);
         }
 
-        Text(fonts.Bold, "Погоди реч дана", new Vector2(0f, 230f), 64f, Ink, transform);
-        Text(fonts.Regular, "Нова реч сваког дана,\nвежбање без краја\nи трка са сатом у слагању речи.", new Vector2(0f, 40f), 42f, Subtle, transform);
+        Text(fonts.Bold, "Погоди реч дана", new Vector2(0f, 230f), 64f, palette[Tone.Text], transform);
+        Text(fonts.Regular, "Нова реч сваког дана,\nвежбање без краја\nи трка са сатом у слагању речи.", new Vector2(0f, 40f), 42f, palette[Tone.SubtleText], transform);
         var left5 = ads.SecondsLeft();
         var caption = left5 > 0
             ? "Награда за " + Math.Ceiling(left5).ToString(CultureInfo.InvariantCulture) + " s"
             : "Награда је твоја! Затвори оглас.";
         var (barCenter, barSize) = Bar;
-        Box(Rounded, barCenter, barSize, left5 > 0 ? Constants.gray : Constants.green, transform);
-        Text(fonts.Bold, caption, barCenter, 46f, Color.White, transform);
+        Box(Rounded, barCenter, barSize, palette[left5 > 0 ? Tone.Absent : Tone.Right], transform);
+        Text(fonts.Bold, caption, barCenter, 46f, palette[Tone.OnColour], transform);
 
         var (closeCenter, radius) = CloseButton;
-        Box(Disc, closeCenter, new Vector2(radius * 2f, radius * 2f), Color.FromBytes(236, 237, 242, 255), transform);
-        Box(Cross, closeCenter, new Vector2(radius, radius), Ink, transform);
+        Box(Disc, closeCenter, new Vector2(radius * 2f, radius * 2f), palette[Tone.SoftButton], transform);
+        Box(Cross, closeCenter, new Vector2(radius, radius), palette[Tone.Text], transform);
     }
 
     /// <summary>Whether a click there closes the ad: on the cross at any time, on the bar once it says so.</summary>
@@ -81,7 +75,7 @@ internal sealed class HouseAdOverlay(HouseAdService ads, FontSet fonts)
     {
         var c = transform.ToWindow(center);
         var px = size * transform.Scale;
-        SpritePainter.Draw(sprite, new Rectangle(c.X - (px.X / 2f), c.Y - (px.Y / 2f), px.X, px.Y), color, 1f, transform.Scale);
+        SpritePainter.Draw(sprite, new Rectangle(c.X - (px.X / 2f), c.Y - (px.Y / 2f), px.X, px.Y), color, default, false, 1f, transform.Scale);
     }
 
     private static void Text(FontFace face, string text, Vector2 center, float size, Color color, CanvasTransform transform)

@@ -17,7 +17,7 @@ namespace Zelmar.Desktop.Rendering;
 /// the size of the window and put up whole each time: at 1080x1920 that texture and its depth
 /// buffer are 16 MiB more.
 /// </remarks>
-internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Color bars) : IDisposable
+internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
 {
     /// <summary>Set to 1, every frame is painted whole: the picture to compare the partial frames with.</summary>
     public const string FullRedrawVariable = "ZELMAR_FULL_REDRAW";
@@ -37,15 +37,17 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Col
     private RenderTexture2D target;
     private (int Width, int Height) size;
     private bool painted;
+    private Palette? paintedIn;
     private bool drawing;
     private bool presentingWhole;
 
     /// <summary>
     /// Paints into the kept frame what changed since the last call, the ring of the
     /// <paramref name="focused"/> button over it; false when nothing shown changed, so the
-    /// window's picture is still right.
+    /// window's picture is still right. A new palette changes every pixel, the bars around the
+    /// canvas too, so the frame is painted whole in it.
     /// </summary>
-    public bool Update(View root, CanvasTransform transform, Button? focused)
+    public bool Update(View root, Palette palette, CanvasTransform transform, Button? focused)
     {
         if (!copierSought)
         {
@@ -54,7 +56,8 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Col
         }
 
         var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var full = AlwaysFull || !painted || now != size;
+        var full = AlwaysFull || !painted || now != size || palette != paintedIn;
+        paintedIn = palette;
         if (copier is null && (target.Texture.Width, target.Texture.Height) != now)
         {
             if (target.Id != 0)
@@ -73,7 +76,7 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Col
             return false;
         }
 
-        var fill = SpritePainter.ToRaylib(bars);
+        var fill = SpritePainter.ToRaylib(palette[Tone.Page]);
         if (copier is null)
         {
             Raylib.BeginTextureMode(target);

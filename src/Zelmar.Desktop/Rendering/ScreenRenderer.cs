@@ -120,7 +120,7 @@ internal sealed class ScreenRenderer(FontSet fonts)
             {
                 case Image { Sprite: { } sprite } image:
                     var angle = sprite.Shape == SpriteShape.SpinnerArc ? view.GetComponent<Spinner>()?.Angle ?? 0f : 0f;
-                    SpritePainter.Draw(sprite, WindowRect(view, placement, transform), image.Color, placement.Alpha, transform.Scale * MathF.Abs(placement.Scale.X), angle);
+                    SpritePainter.Draw(sprite, WindowRect(view, placement, transform), image.Color, image.BorderColor, image.IsEmptyTileFace, placement.Alpha, transform.Scale * MathF.Abs(placement.Scale.X), angle);
                     break;
                 case Label { Enabled: true } label when label.Text.Length > 0:
                     DrawLabel(label, LabelLayout(view, label, placement, transform), placement);

@@ -8,7 +8,11 @@ namespace Zelmar.Desktop.Rendering;
 /// <summary>Draws the shape sprites of the screen into a window rectangle.</summary>
 internal static class SpritePainter
 {
-    public static void Draw(Sprite sprite, Rectangle rect, Zelmar.Platform.Color tint, float alpha, float pixelsPerUnit, float angle = 0f)
+    /// <summary>
+    /// Draws the sprite tinted; <paramref name="border"/> is the sprite's own border in the palette
+    /// in force, and <paramref name="emptyFace"/> says the tint is an empty tile's, which shows it.
+    /// </summary>
+    public static void Draw(Sprite sprite, Rectangle rect, Zelmar.Platform.Color tint, Zelmar.Platform.Color border, bool emptyFace, float alpha, float pixelsPerUnit, float angle = 0f)
     {
         var fill = ToRaylib(tint, alpha);
         switch (sprite.Shape)
@@ -24,7 +28,7 @@ internal static class SpritePainter
                 break;
             case SpriteShape.BorderedRect:
                 Raylib.DrawRectangleRounded(rect, sprite.Roundness, Segments(rect), fill);
-                Outline(rect, sprite.Roundness, sprite.BorderWidth * pixelsPerUnit, ToRaylib(BorderColor(sprite, tint), alpha));
+                Outline(rect, sprite.Roundness, sprite.BorderWidth * pixelsPerUnit, ToRaylib(emptyFace ? border : Shade(tint), alpha));
                 break;
             case SpriteShape.BackspaceIcon:
                 BackspaceIcon(rect, MathF.Max(1.5f, sprite.BorderWidth * pixelsPerUnit), fill);
@@ -36,11 +40,11 @@ internal static class SpritePainter
                 Star(rect, fill);
                 break;
             case SpriteShape.WinBadge:
-                Raylib.DrawCircleV(Center(rect), MathF.Min(rect.Width, rect.Height) / 2f, BadgeFill(sprite, tint, alpha));
+                Raylib.DrawCircleV(Center(rect), MathF.Min(rect.Width, rect.Height) / 2f, BadgeFill(border, tint, alpha));
                 Tick(Inset(rect, 0.28f), MathF.Max(2f, rect.Width * 0.09f), RColor.White);
                 break;
             case SpriteShape.LostBadge:
-                Raylib.DrawCircleV(Center(rect), MathF.Min(rect.Width, rect.Height) / 2f, BadgeFill(sprite, tint, alpha));
+                Raylib.DrawCircleV(Center(rect), MathF.Min(rect.Width, rect.Height) / 2f, BadgeFill(border, tint, alpha));
                 Cross(Inset(rect, 0.32f), MathF.Max(2f, rect.Width * 0.09f), RColor.White);
                 break;
             case SpriteShape.Cross:
@@ -66,8 +70,8 @@ internal static class SpritePainter
     }
 
     // A badge that names its own colour is drawn in it, tinted like any other picture.
-    private static RColor BadgeFill(Sprite sprite, Zelmar.Platform.Color tint, float alpha)
-        => ToRaylib(sprite.BorderColor.A > 0f ? sprite.BorderColor.Multiply(tint) : tint, alpha);
+    private static RColor BadgeFill(Zelmar.Platform.Color border, Zelmar.Platform.Color tint, float alpha)
+        => ToRaylib(border.A > 0f ? border.Multiply(tint) : tint, alpha);
 
     private static Vector2 Center(Rectangle rect) => new(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
 
@@ -146,15 +150,8 @@ internal static class SpritePainter
         (byte)Math.Clamp(MathF.Round(color.B * 255f), 0f, 255f),
         (byte)Math.Clamp(MathF.Round(color.A * alpha * 255f), 0f, 255f));
 
-    /// <summary>
-    /// A white tile shows the sprite's own border; a coloured one gets a border a shade darker
-    /// than its fill, so an evaluated tile reads as one solid piece.
-    /// </summary>
-    private static Zelmar.Platform.Color BorderColor(Sprite sprite, Zelmar.Platform.Color tint)
-    {
-        var isWhite = tint.R > 0.99f && tint.G > 0.99f && tint.B > 0.99f;
-        return isWhite ? sprite.BorderColor : new Zelmar.Platform.Color(tint.R * 0.86f, tint.G * 0.86f, tint.B * 0.86f, tint.A);
-    }
+    // An evaluated tile gets a border a shade darker than its fill, so it reads as one solid piece.
+    private static Zelmar.Platform.Color Shade(Zelmar.Platform.Color tint) => new(tint.R * 0.86f, tint.G * 0.86f, tint.B * 0.86f, tint.A);
 
     private static int Segments(Rectangle rect) => Math.Clamp((int)(MathF.Min(rect.Width, rect.Height) / 6f), 6, 24);
 

@@ -75,7 +75,7 @@ internal static unsafe class WindowIcon
             for (var i = 0; i < tiles.Count; i++)
             {
                 var origin = new Vector2(margin + ((i % 3) * (tile + gap)), top + ((i / 3) * (tile + gap)));
-                var color = tiles[i].Color;
+                var color = Zelmar.Platform.Palette.Light[tiles[i].Tone];
                 RoundedTile(pixels, size, origin, tile, tile * 0.18f, (color.R, color.G, color.B));
                 if (glyphs is not null)
                 {
@@ -94,7 +94,7 @@ internal static unsafe class WindowIcon
         return pixels;
     }
 
-    private static GlyphInfo*[] Glyphs(byte[] font, int pixels, IReadOnlyList<(string Letter, Zelmar.Platform.Color Color)> tiles)
+    private static GlyphInfo*[] Glyphs(byte[] font, int pixels, IReadOnlyList<(string Letter, Zelmar.Platform.Tone Tone)> tiles)
     {
         var glyphs = new GlyphInfo*[tiles.Count];
         fixed (byte* data = font)

@@ -37,7 +37,7 @@ public sealed class Cell : Component
         Label.Text = text;
         if (text.Length == 0)
         {
-            Label.Color = Constants.default_text_color;
+            Label.Tone = Tone.Text;
         }
         else
         {
@@ -47,7 +47,7 @@ public sealed class Cell : Component
         UpdateImage();
     }
 
-    public void ResetTextColor() => Label.Color = Constants.default_text_color;
+    public void ResetTextColor() => Label.Tone = Tone.Text;
 
     public void UpdateImage()
     {
@@ -63,7 +63,9 @@ public sealed class Cell : Component
 
     /// <summary>
     /// Brings the evaluated colour onto the tile: the reveal's colour ramp is made to end in the
-    /// status colour, then the reveal plays.
+    /// status colour, then the reveal plays. The ramp starts from the face of an empty tile in the
+    /// palette in force, and the tile is left painted in its verdict's role, so that a later change
+    /// of theme or contrast repaints it too.
     /// </summary>
     public void Reveal()
     {
@@ -71,8 +73,14 @@ public sealed class Cell : Component
         {
             var ramp = rampStep.Ramp;
             var colorKeys = ramp.ColorKeys;
+            for (var i = 1; i < colorKeys.Length; i++)
+            {
+                colorKeys[i] = new GradientColorKey(PaletteInForce[Tone.TileEmpty], colorKeys[i].Time);
+            }
+
             colorKeys[0] = new GradientColorKey(GetColorOfStatus(status), 1.0f);
             ramp.SetKeys(colorKeys, ramp.AlphaKeys);
+            rampStep.EndTone = ToneOfStatus(status);
         }
 
         revielFeedbacks?.Play();
@@ -98,20 +106,23 @@ public sealed class Cell : Component
         StopEffects();
         status = revealed;
         Label.Text = letter;
-        Label.Color = Color.White;
+        Label.Tone = Tone.OnColour;
         image.Sprite = image_down;
         UpdateColor();
     }
 
     protected internal override void OnStart() => UpdateColor();
 
-    private static Color GetColorOfStatus(Status s) => s switch
+    /// <summary>The role of a status's colour: in the light palette these are the colours of <see cref="Constants"/>.</summary>
+    internal static Tone ToneOfStatus(Status s) => s switch
     {
-        Status.Green => Constants.green,
-        Status.Yellow => Constants.yellow,
-        Status.Gray => Constants.gray,
-        _ => Constants.neutral,
+        Status.Green => Tone.Right,
+        Status.Yellow => Tone.Elsewhere,
+        Status.Gray => Tone.Absent,
+        _ => Tone.TileEmpty,
     };
 
-    private void UpdateColor() => image.Color = GetColorOfStatus(status);
+    private Color GetColorOfStatus(Status s) => PaletteInForce[ToneOfStatus(s)];
+
+    private void UpdateColor() => image.Tone = ToneOfStatus(status);
 }

@@ -58,18 +58,24 @@ public sealed class KeyboardButton : Component
 
     private void UpdateColor()
     {
+        // Painted by role, so that a key keeps its meaning through a change of theme or contrast.
         var (face, label) = status switch
         {
-            Status.Green => (Constants.green, Color.White),
-            Status.Yellow => (Constants.yellow, Color.White),
-            Status.Gray => (Constants.gray, Color.White),
-            Status.None => (Constants.bg_color, Constants.default_text_color),
-            _ => (image.Color, text?.Color ?? Color.White),
+            Status.Green => (Tone.Right, Tone.OnColour),
+            Status.Yellow => (Tone.Elsewhere, Tone.OnColour),
+            Status.Gray => (Tone.Absent, Tone.OnColour),
+            Status.None => (Tone.Key, Tone.Text),
+            _ => ((Tone?)null, (Tone?)null),
         };
-        image.Color = face;
+        if (face is null)
+        {
+            return;
+        }
+
+        image.Tone = face;
         if (text is not null)
         {
-            text.Color = label;
+            text.Tone = label;
         }
     }
 }

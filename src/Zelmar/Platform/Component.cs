@@ -15,6 +15,9 @@ public abstract class Component
     protected RoutineRunner Routines => View.Stage?.Routines
         ?? throw new InvalidOperationException($"{GetType().Name} on {View.Name} is not on a screen.");
 
+    /// <summary>The palette of the screen the component lives on; the light one before it is on a screen.</summary>
+    protected Palette PaletteInForce => View?.Stage?.Palette ?? Palette.Light;
+
     /// <summary>Sets a field that changes what is drawn, and tells the screen when it did.</summary>
     protected void Set<T>(ref T field, T value)
     {

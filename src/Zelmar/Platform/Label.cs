@@ -12,7 +12,19 @@ public sealed class Label : Component
 {
     public string Text { get; set => Set(ref field, value); } = string.Empty;
 
-    public Color Color { get; set => Set(ref field, value); } = Color.White;
+    /// <summary>The text's colour; setting it fixes the colour, and the text no longer follows the palette.</summary>
+    public Color Color
+    {
+        get => Tone is { } tone ? PaletteInForce[tone] : field;
+        set
+        {
+            Tone = null;
+            Set(ref field, value);
+        }
+    } = Color.White;
+
+    /// <summary>The role the text is painted in, when it follows the palette.</summary>
+    public Tone? Tone { get; set => Set(ref field, value); }
 
     public bool Enabled { get; set => Set(ref field, value); } = true;
 

@@ -48,11 +48,12 @@ public enum SpriteShape
 
 /// <summary>
 /// A picture drawn as a shape, so that it is crisp at any window size. The image's colour
-/// tints the fill; the border keeps its own colour.
+/// tints the fill; the border keeps its own colour, fixed or by role in the palette in force.
 /// </summary>
 public sealed record Sprite(
     string Name,
     SpriteShape Shape,
     float Roundness = 0.2f,
     float BorderWidth = 0f,
-    Color BorderColor = default);
+    Color BorderColor = default,
+    Tone? BorderTone = null);

@@ -22,6 +22,24 @@ public sealed class Stage
     public RoutineRunner Routines { get; } = new();
 
     /// <summary>
+    /// The colours that views painted by role take. A new palette changes the whole picture,
+    /// so a host that keeps its last frame paints the next one whole.
+    /// </summary>
+    public Palette Palette
+    {
+        get;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (field != value)
+            {
+                field = value;
+                MarkDirty();
+            }
+        }
+    } = Palette.Light;
+
+    /// <summary>
     /// Whether something is moving: an effect ran in the last frame or was started since, so
     /// the next frame must be drawn.
     /// </summary>

@@ -10,14 +10,14 @@ public sealed class ButtonLook : Component
 {
     public Image face = null!;
     public Label caption = null!;
-    public Color playableFace;
-    public Color playableText;
-    public Color waitingFace;
-    public Color waitingText;
+    public Tone playableFace;
+    public Tone playableText;
+    public Tone waitingFace;
+    public Tone waitingText;
 
     public void Show(bool playable)
     {
-        face.Color = playable ? playableFace : waitingFace;
-        caption.Color = playable ? playableText : waitingText;
+        face.Tone = playable ? playableFace : waitingFace;
+        caption.Tone = playable ? playableText : waitingText;
     }
 }

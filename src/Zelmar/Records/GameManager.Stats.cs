@@ -63,11 +63,14 @@ public sealed partial class GameManager
 
     private static string Entry(int[] distribution, int i) => Decimal(i < distribution.Length ? distribution[i] : 0);
 
-    private string getCellStylesForSharing(int row, int col) => CellAt(row, col).GetStatus() switch
+    // In high contrast the marks take the board's orange and blue, so a shared grid reads as the board did.
+    private string getCellStylesForSharing(int row, int col) => (CellAt(row, col).GetStatus(), Options.HighContrast) switch
     {
-        Status.Green => "🟢",
-        Status.Yellow => "🟡",
-        Status.Gray => "⚫",
+        (Status.Green, false) => "🟢",
+        (Status.Green, true) => "🟠",
+        (Status.Yellow, false) => "🟡",
+        (Status.Yellow, true) => "🔵",
+        (Status.Gray, _) => "⚫",
         _ => string.Empty,
     };
 }

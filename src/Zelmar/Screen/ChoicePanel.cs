@@ -1,6 +1,5 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
-using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Platform.Effects;
 using Zelmar.Presentation;
@@ -27,26 +26,26 @@ internal sealed record ChoicePanel(
     public static ChoicePanel Build(ILoggerFactory loggers)
     {
         var panel = new View("MainPanel2") { Size = ScreenBuilder.CanvasSize };
-        panel.Add(Widgets.Box("ChoiceBackground", new Vector2(0f, -140f), new Vector2(1080f, 1640f), Sprites.Fill, Palette.Page, blocksInput: true));
+        panel.Add(Widgets.Box("ChoiceBackground", new Vector2(0f, -140f), new Vector2(1080f, 1640f), Sprites.Fill, Tone.Page, blocksInput: true));
 
-        Widgets.Text(panel, "Heading", new Vector2(0f, 610f), new Vector2(920f, 70f), "Изабери игру", 46f, Palette.SubtleText, bold: true);
+        Widgets.Text(panel, "Heading", new Vector2(0f, 610f), new Vector2(920f, 70f), "Изабери игру", 46f, Tone.SubtleText, bold: true);
         // While the daily word is done the button shows the countdown in a look of its own, dark on
         // light, rather than faded: a faded caption is too pale to read.
-        var daily = Widgets.TextButton(panel, "PlayDailyGameButton", new Vector2(0f, 470f), new Vector2(920f, 170f), "Дневна игра", Constants.green, Color.White, 54f, fadeWhenNotInteractable: false);
+        var daily = Widgets.TextButton(panel, "PlayDailyGameButton", new Vector2(0f, 470f), new Vector2(920f, 170f), "Дневна игра", Tone.Right, Tone.OnColour, 54f, fadeWhenNotInteractable: false);
         daily.View.AddComponent(new ButtonLook
         {
             face = daily.View.GetComponent<Image>()!,
             caption = daily.View.GetComponentInChildren<Label>()!,
-            playableFace = Constants.green,
-            playableText = Color.White,
-            waitingFace = Palette.SoftButton,
-            waitingText = Palette.Ink,
+            playableFace = Tone.Right,
+            playableText = Tone.OnColour,
+            waitingFace = Tone.SoftButton,
+            waitingText = Tone.Text,
         });
 
         var (classic, practice, practiceRules) = GameCard(
-            panel, "ClassicGamePanel", -CardOffset, "Вежбање", "Нова насумична реч, шест покушаја", "Вежбај", Constants.green, loggers);
+            panel, "ClassicGamePanel", -CardOffset, "Вежбање", "Нова насумична реч, шест покушаја", "Вежбај", Tone.Right, loggers);
         var (special, letters, letterRules) = GameCard(
-            panel, "SpecialGamePanel", CardOffset, "Слагање речи", "100 секунди, шест речи од понуђених слова", "Направи речи од слова", Palette.LetterGame, loggers);
+            panel, "SpecialGamePanel", CardOffset, "Слагање речи", "100 секунди, шест речи од понуђених слова", "Направи речи од слова", Tone.LetterGame, loggers);
 
         // The attention effect of the resting screen pulses the ad icons of both buttons.
         var hint = new View("WatchAdHint");
@@ -59,20 +58,20 @@ internal sealed record ChoicePanel(
     }
 
     private static (View Card, AdButton Button, Button Rules) GameCard(
-        View parent, string name, float y, string title, string description, string caption, Color accent, ILoggerFactory loggers)
+        View parent, string name, float y, string title, string description, string caption, Tone accent, ILoggerFactory loggers)
     {
-        var card = Widgets.Box(name, new Vector2(0f, y), CardSize, Sprites.Card, Palette.CardFace);
-        Widgets.Text(card, "Title", new Vector2(-40f, 96f), new Vector2(800f, 60f), title, 48f, Palette.Ink, bold: true, align: TextAlign.Left);
-        Widgets.Text(card, "Description", new Vector2(-40f, 38f), new Vector2(800f, 44f), description, 32f, Palette.SubtleText, align: TextAlign.Left);
-        var rules = Widgets.RoundButton(card, "RulesButton", new Vector2(392f, 86f), 76f, Palette.SoftButton, null, "?", Palette.Ink);
+        var card = Widgets.Box(name, new Vector2(0f, y), CardSize, Sprites.Card, Tone.Panel);
+        Widgets.Text(card, "Title", new Vector2(-40f, 96f), new Vector2(800f, 60f), title, 48f, Tone.Text, bold: true, align: TextAlign.Left);
+        Widgets.Text(card, "Description", new Vector2(-40f, 38f), new Vector2(800f, 44f), description, 32f, Tone.SubtleText, align: TextAlign.Left);
+        var rules = Widgets.RoundButton(card, "RulesButton", new Vector2(392f, 86f), 76f, Tone.SoftButton, null, "?", Tone.Text);
 
         var buttonView = Widgets.Box("AdButton", new Vector2(0f, -70f), new Vector2(840f, 118f), Sprites.Button, accent);
         buttonView.AddComponent(new Button { FadeWhenNotInteractable = true });
-        Widgets.Text(buttonView, "Caption", Vector2.Zero, new Vector2(640f, 118f), caption, 42f, Color.White, bold: true);
-        var adImage = Widgets.Box("AdIcon", new Vector2(-360f, 0f), new Vector2(62f, 62f), Sprites.PlayIcon, Color.White);
+        Widgets.Text(buttonView, "Caption", Vector2.Zero, new Vector2(640f, 118f), caption, 42f, Tone.OnColour, bold: true);
+        var adImage = Widgets.Box("AdIcon", new Vector2(-360f, 0f), new Vector2(62f, 62f), Sprites.PlayIcon, Tone.OnColour);
         adImage.SetActive(false);
         buttonView.Add(adImage);
-        var spinner = Widgets.Box("AdSpinner", new Vector2(360f, 0f), new Vector2(56f, 56f), Sprites.Spinner, Color.White);
+        var spinner = Widgets.Box("AdSpinner", new Vector2(360f, 0f), new Vector2(56f, 56f), Sprites.Spinner, Tone.OnColour);
         spinner.AddComponent(new Spinner());
         spinner.SetActive(false);
         buttonView.Add(spinner);

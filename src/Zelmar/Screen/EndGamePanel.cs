@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
 
@@ -12,14 +11,14 @@ internal static class EndGamePanel
     {
         var (panel, card, close) = Widgets.Modal("EndGamePopup", new Vector2(900f, 940f), string.Empty, cardY: 40f);
         panel.Name = "EndGamePopup";
-        var image = Widgets.Box("Image", new Vector2(0f, 250f), new Vector2(230f, 230f), Sprites.WinBadge, Color.White);
+        var image = Widgets.Box("Image", new Vector2(0f, 250f), new Vector2(230f, 230f), Sprites.WinBadge, Tone.OnColour);
         card.Add(image);
-        var title = Widgets.Text(card, "Title", new Vector2(0f, 60f), new Vector2(820f, 110f), string.Empty, 92f, Palette.Ink, bold: true);
-        var answer = Widgets.Text(card, "Answer", new Vector2(0f, -50f), new Vector2(820f, 70f), string.Empty, 50f, Palette.SubtleText, bold: true);
-        var share = Widgets.TextButton(card, "ShareButton", new Vector2(0f, -190f), new Vector2(720f, 124f), "Подели резултат", Constants.green, Color.White, 46f);
-        share.View.Add(Widgets.Box("ShareIcon", new Vector2(-300f, 0f), new Vector2(56f, 56f), Sprites.ShareIcon, Color.White));
-        var again = Widgets.TextButton(card, "PlayAgainButton", new Vector2(0f, -190f), new Vector2(720f, 124f), "Играј поново", Constants.gray, Color.White, 46f);
-        var next = Widgets.TextButton(card, "ContinueButton", new Vector2(0f, -350f), new Vector2(720f, 124f), "Настави", Palette.SoftButton, Palette.Ink, 46f);
+        var title = Widgets.Text(card, "Title", new Vector2(0f, 60f), new Vector2(820f, 110f), string.Empty, 92f, Tone.Text, bold: true);
+        var answer = Widgets.Text(card, "Answer", new Vector2(0f, -50f), new Vector2(820f, 70f), string.Empty, 50f, Tone.SubtleText, bold: true);
+        var share = Widgets.TextButton(card, "ShareButton", new Vector2(0f, -190f), new Vector2(720f, 124f), "Подели резултат", Tone.Right, Tone.OnColour, 46f);
+        share.View.Add(Widgets.Box("ShareIcon", new Vector2(-300f, 0f), new Vector2(56f, 56f), Sprites.ShareIcon, Tone.OnColour));
+        var again = Widgets.TextButton(card, "PlayAgainButton", new Vector2(0f, -190f), new Vector2(720f, 124f), "Играј поново", Tone.Absent, Tone.OnColour, 46f);
+        var next = Widgets.TextButton(card, "ContinueButton", new Vector2(0f, -350f), new Vector2(720f, 124f), "Настави", Tone.SoftButton, Tone.Text, 46f);
 
         // The corner cross and the wide button both close the panel.
         next.AddListener(() => close.Click());

@@ -14,10 +14,12 @@ public sealed class GameScreen
 {
     private readonly TimeProvider time;
     private readonly BackKey backKey;
+    private readonly PaletteChoice palette;
     private long lastFrame;
 
-    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, GameServices services, PanelKeys panelKeys)
+    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, GameServices services, PanelKeys panelKeys, PaletteChoice palette)
     {
+        this.palette = palette;
         Stage = stage;
         PanelKeys = panelKeys;
         GameManager = gameManager;
@@ -32,6 +34,15 @@ public sealed class GameScreen
     public GameManager GameManager { get; }
 
     public WordManager WordManager { get; }
+
+    /// <summary>The colours in force: the page's is the colour of the window around the canvas.</summary>
+    public Palette Palette => Stage.Palette;
+
+    /// <summary>
+    /// The desktop's light or dark preference, read by the host; it decides the theme only until
+    /// the player has chosen one.
+    /// </summary>
+    public void FollowDesktopTheme(bool prefersDark) => palette.FollowDesktop(prefersDark);
 
     /// <summary>The keyboard on the panels, and the button that has the focus ring.</summary>
     public PanelKeys PanelKeys { get; }

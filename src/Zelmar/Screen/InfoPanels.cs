@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
 
@@ -11,24 +10,24 @@ internal static class InfoPanels
     public static (View View, Popup Popup) Information(out Button storeLink, out Button[] socialLinks)
     {
         var (panel, card, close) = Widgets.Modal("InfoPopup", new Vector2(920f, 1180f), "Добро дошли у Зелмар!", cardY: -20f);
-        Widgets.Text(card, "Body", new Vector2(0f, 250f), new Vector2(840f, 440f), PanelTexts.Welcome, 38f, Palette.Ink);
+        Widgets.Text(card, "Body", new Vector2(0f, 250f), new Vector2(840f, 440f), PanelTexts.Welcome, 38f, Tone.Text);
         var sample = new View("Sample") { AnchorPosition = new Vector2(0f, -30f), Size = new Vector2(560f, 110f) };
         sample.AddComponent(new HorizontalLayout { Spacing = 10f });
-        foreach (var (letter, color) in (ReadOnlySpan<(string, Color)>)[("З", Constants.green), ("Е", Constants.yellow), ("М", Constants.gray), ("Љ", Constants.gray), ("А", Constants.green)])
+        foreach (var (letter, tone) in (ReadOnlySpan<(string, Tone)>)[("З", Tone.Right), ("Е", Tone.Elsewhere), ("М", Tone.Absent), ("Љ", Tone.Absent), ("А", Tone.Right)])
         {
-            var tile = Widgets.Box("Tile", Vector2.Zero, new Vector2(100f, 100f), Sprites.LogoTile, color);
-            Widgets.Text(tile, "Letter", Vector2.Zero, new Vector2(100f, 100f), letter, 62f, Color.White, bold: true);
+            var tile = Widgets.Box("Tile", Vector2.Zero, new Vector2(100f, 100f), Sprites.LogoTile, tone);
+            Widgets.Text(tile, "Letter", Vector2.Zero, new Vector2(100f, 100f), letter, 62f, Tone.OnColour, bold: true);
             sample.Add(tile);
         }
 
         card.Add(sample);
-        var text = Widgets.Text(card, "Version", new Vector2(0f, -160f), new Vector2(840f, 110f), string.Empty, 32f, Palette.SubtleText);
-        storeLink = Widgets.TextButton(card, "StoreButton", new Vector2(0f, -300f), new Vector2(720f, 112f), "Оцени Зелмар", Palette.Gold, Color.White, 44f);
+        var text = Widgets.Text(card, "Version", new Vector2(0f, -160f), new Vector2(840f, 110f), string.Empty, 32f, Tone.SubtleText);
+        storeLink = Widgets.TextButton(card, "StoreButton", new Vector2(0f, -300f), new Vector2(720f, 112f), "Оцени Зелмар", Tone.Gold, Tone.OnColour, 44f);
         socialLinks =
         [
-            Widgets.TextButton(card, "TwitterButton", new Vector2(-250f, -450f), new Vector2(230f, 96f), "Твитер", Palette.SoftButton, Palette.Ink, 34f),
-            Widgets.TextButton(card, "FacebookButton", new Vector2(0f, -450f), new Vector2(230f, 96f), "Фејсбук", Palette.SoftButton, Palette.Ink, 34f),
-            Widgets.TextButton(card, "InstagramButton", new Vector2(250f, -450f), new Vector2(230f, 96f), "Инстаграм", Palette.SoftButton, Palette.Ink, 34f),
+            Widgets.TextButton(card, "TwitterButton", new Vector2(-250f, -450f), new Vector2(230f, 96f), "Твитер", Tone.SoftButton, Tone.Text, 34f),
+            Widgets.TextButton(card, "FacebookButton", new Vector2(0f, -450f), new Vector2(230f, 96f), "Фејсбук", Tone.SoftButton, Tone.Text, 34f),
+            Widgets.TextButton(card, "InstagramButton", new Vector2(250f, -450f), new Vector2(230f, 96f), "Инстаграм", Tone.SoftButton, Tone.Text, 34f),
         ];
         return (panel, Attach(panel, card, close, text));
     }
@@ -36,7 +35,7 @@ internal static class InfoPanels
     public static (View View, Popup Popup) Rules(string name, string title, string body, float height)
     {
         var (panel, card, close) = Widgets.Modal(name, new Vector2(920f, height), title);
-        var text = Widgets.Text(card, "Body", new Vector2(0f, -50f), new Vector2(840f, height - 240f), body, 38f, Palette.Ink);
+        var text = Widgets.Text(card, "Body", new Vector2(0f, -50f), new Vector2(840f, height - 240f), body, 38f, Tone.Text);
         return (panel, Attach(panel, card, close, text));
     }
 
@@ -44,8 +43,8 @@ internal static class InfoPanels
     public static (View View, Popup Popup) Update(out Button download)
     {
         var (panel, card, close) = Widgets.Modal("ForceUpdatePopup", new Vector2(920f, 700f), "Нова верзија");
-        var text = Widgets.Text(card, "Body", new Vector2(0f, 40f), new Vector2(840f, 260f), PanelTexts.UpdateRequired, 38f, Palette.Ink);
-        download = Widgets.TextButton(card, "DownloadButton", new Vector2(0f, -220f), new Vector2(720f, 112f), "Преузми нову верзију", Palette.Gold, Color.White, 44f);
+        var text = Widgets.Text(card, "Body", new Vector2(0f, 40f), new Vector2(840f, 260f), PanelTexts.UpdateRequired, 38f, Tone.Text);
+        download = Widgets.TextButton(card, "DownloadButton", new Vector2(0f, -220f), new Vector2(720f, 112f), "Преузми нову верзију", Tone.Gold, Tone.OnColour, 44f);
         return (panel, Attach(panel, card, close, text));
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zelmar.Guessing;
 using Zelmar.Platform;
 
 namespace Zelmar.Screen;
@@ -7,14 +6,14 @@ namespace Zelmar.Screen;
 /// <summary>The name of the game as a row of small coloured tiles.</summary>
 public static class Logo
 {
-    private static readonly (string Letter, Color Color)[] Tiles =
+    private static readonly (string Letter, Tone Tone)[] Tiles =
     [
-        ("З", Constants.green), ("Е", Constants.yellow), ("Л", Constants.gray),
-        ("М", Constants.green), ("А", Constants.yellow), ("Р", Constants.green),
+        ("З", Tone.Right), ("Е", Tone.Elsewhere), ("Л", Tone.Absent),
+        ("М", Tone.Right), ("А", Tone.Elsewhere), ("Р", Tone.Right),
     ];
 
-    /// <summary>The tiles, in order: each letter of the name and its colour; the window's icon is made of them too.</summary>
-    public static IReadOnlyList<(string Letter, Color Color)> Letters => Tiles;
+    /// <summary>The tiles, in order: each letter of the name and its colour's role; the window's icon is made of them too.</summary>
+    public static IReadOnlyList<(string Letter, Tone Tone)> Letters => Tiles;
 
     internal static View Build(Vector2 position, float tileSize)
     {
@@ -25,10 +24,10 @@ public static class Logo
             Size = new Vector2((Tiles.Length * (tileSize + gap)) - gap, tileSize),
         };
         logo.AddComponent(new HorizontalLayout { Spacing = gap });
-        foreach (var (letter, color) in Tiles)
+        foreach (var (letter, tone) in Tiles)
         {
-            var tile = Widgets.Box($"Logo{letter}", Vector2.Zero, new Vector2(tileSize, tileSize), Sprites.LogoTile, color);
-            Widgets.Text(tile, "Text", Vector2.Zero, new Vector2(tileSize, tileSize), letter, tileSize * 0.62f, Color.White, bold: true);
+            var tile = Widgets.Box($"Logo{letter}", Vector2.Zero, new Vector2(tileSize, tileSize), Sprites.LogoTile, tone);
+            Widgets.Text(tile, "Text", Vector2.Zero, new Vector2(tileSize, tileSize), letter, tileSize * 0.62f, Tone.OnColour, bold: true);
             logo.Add(tile);
         }
 

@@ -27,19 +27,19 @@ internal sealed class RatingDialog : Component, IStoreReviewPrompt
     public static (View View, RatingDialog Dialog) Build(IUrlOpener urlOpener, string reviewUrl)
     {
         var (panel, card, close) = Widgets.Modal("RateThisAppDialog", new Vector2(900f, 640f), "Да ли ти се свиђа Зелмар?");
-        Widgets.Text(card, "Body", new Vector2(0f, 120f), new Vector2(820f, 50f), "Остави оцену на страници игре.", 36f, Palette.SubtleText);
+        Widgets.Text(card, "Body", new Vector2(0f, 120f), new Vector2(820f, 50f), "Остави оцену на страници игре.", 36f, Tone.SubtleText);
         var stars = new Image[5];
         var starButtons = new Button[5];
         for (var i = 0; i < stars.Length; i++)
         {
-            var star = Widgets.Box($"Star{i + 1}", new Vector2(-240f + (120f * i), 10f), new Vector2(104f, 104f), Sprites.Star, Palette.StarOff);
+            var star = Widgets.Box($"Star{i + 1}", new Vector2(-240f + (120f * i), 10f), new Vector2(104f, 104f), Sprites.Star, Tone.StarOff);
             stars[i] = star.GetComponent<Image>()!;
             starButtons[i] = star.AddComponent(new Button());
             card.Add(star);
         }
 
-        var later = Widgets.TextButton(card, "NotNowButton", new Vector2(-190f, -170f), new Vector2(340f, 110f), "Не сада", Palette.SoftButton, Palette.Ink, 40f);
-        var rate = Widgets.TextButton(card, "RateButton", new Vector2(190f, -170f), new Vector2(340f, 110f), "Оцени", Palette.Gold, Color.White, 40f);
+        var later = Widgets.TextButton(card, "NotNowButton", new Vector2(-190f, -170f), new Vector2(340f, 110f), "Не сада", Tone.SoftButton, Tone.Text, 40f);
+        var rate = Widgets.TextButton(card, "RateButton", new Vector2(190f, -170f), new Vector2(340f, 110f), "Оцени", Tone.Gold, Tone.OnColour, 40f);
         var dialog = panel.AddComponent(new RatingDialog(urlOpener, reviewUrl, stars, rate));
         for (var i = 0; i < starButtons.Length; i++)
         {
@@ -64,7 +64,7 @@ internal sealed class RatingDialog : Component, IStoreReviewPrompt
         Rating = rating;
         for (var i = 0; i < stars.Length; i++)
         {
-            stars[i].Color = i < rating ? Palette.Gold : Palette.StarOff;
+            stars[i].Tone = i < rating ? Tone.Gold : Tone.StarOff;
         }
 
         rate.Interactable = rating > 0;

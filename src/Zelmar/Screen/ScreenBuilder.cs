@@ -41,18 +41,18 @@ public static class ScreenBuilder
         canvas.Add(Logo.Build(new Vector2(0f, HeaderY), 96f));
         var header = new View("Header") { Size = CanvasSize };
         canvas.Add(header);
-        var infoButton = Widgets.RoundButton(header, "InfoButton", new Vector2(-474f, HeaderY), 92f, Palette.SoftButton, null, "?", Palette.Ink);
-        var statsButton = Widgets.RoundButton(header, "StatsButton", new Vector2(474f, HeaderY), 92f, Palette.SoftButton, Sprites.BarsIcon, string.Empty, Palette.Ink);
-        var betaHeader = Widgets.Text(header, "BetaHeaderText", new Vector2(0f, HeaderY - 76f), new Vector2(700f, 40f), string.Empty, 30f, Palette.SubtleText);
-        var statusTitle = Widgets.Text(header, "StatusTitle", new Vector2(0f, TitleY), new Vector2(560f, 70f), string.Empty, 42f, Palette.SubtleText, bold: true);
+        var infoButton = Widgets.RoundButton(header, "InfoButton", new Vector2(-474f, HeaderY), 92f, Tone.SoftButton, null, "?", Tone.Text);
+        var statsButton = Widgets.RoundButton(header, "StatsButton", new Vector2(474f, HeaderY), 92f, Tone.SoftButton, Sprites.BarsIcon, string.Empty, Tone.Text);
+        var betaHeader = Widgets.Text(header, "BetaHeaderText", new Vector2(0f, HeaderY - 76f), new Vector2(700f, 40f), string.Empty, 30f, Tone.SubtleText);
+        var statusTitle = Widgets.Text(header, "StatusTitle", new Vector2(0f, TitleY), new Vector2(560f, 70f), string.Empty, 42f, Tone.SubtleText, bold: true);
 
         // The counter's number sits on its own disc, so showing the label's view shows both.
-        var counterView = Widgets.Box("Counter", new Vector2(462f, TitleY), new Vector2(112f, 112f), Sprites.Disc, Palette.LetterGame);
-        var counterText = counterView.AddComponent(new Label { FontSize = 50f, Color = Color.White, Bold = true });
+        var counterView = Widgets.Box("Counter", new Vector2(462f, TitleY), new Vector2(112f, 112f), Sprites.Disc, Tone.LetterGame);
+        var counterText = counterView.AddComponent(new Label { FontSize = 50f, Tone = Tone.OnColour, Bold = true });
         counterView.SetActive(false);
         header.Add(counterView);
         var counterPointsView = new View("CounterPoints") { AnchorPosition = new Vector2(350f, TitleY), Size = new Vector2(110f, 70f) };
-        counterPointsView.AddComponent(new Label { FontSize = 50f, Bold = true, Color = Constants.green });
+        counterPointsView.AddComponent(new Label { FontSize = 50f, Bold = true, Tone = Tone.Right });
         var counterPoints = counterPointsView.AddComponent(new PointsText());
         header.Add(counterPointsView);
 
@@ -76,8 +76,8 @@ public static class ScreenBuilder
 
         // Toasts stand over the logo, between the two round buttons: clear of the letter-game counter
         // and its points, which a rejected word or a missed word must not hide.
-        var toastView = Widgets.Box("WrongGuessWordPopup", new Vector2(0f, HeaderY), new Vector2(820f, 110f), Sprites.Button, Palette.Toast);
-        var toastLabel = Widgets.Text(toastView, "Text", Vector2.Zero, new Vector2(780f, 110f), string.Empty, 40f, Color.White, bold: true);
+        var toastView = Widgets.Box("WrongGuessWordPopup", new Vector2(0f, HeaderY), new Vector2(820f, 110f), Sprites.Button, Tone.Toast);
+        var toastLabel = Widgets.Text(toastView, "Text", Vector2.Zero, new Vector2(780f, 110f), string.Empty, 40f, Tone.OnColour, bold: true);
         var toastPop = toastView.AddComponent(new FeedbackPlayer().Add(new PopInStep { From = 0.9f, Duration = 0.2 }));
         var toast = toastView.AddComponent(new Popup { textUI = toastLabel, openFeedbacks = toastPop });
         toastView.SetActive(false);
@@ -98,14 +98,14 @@ public static class ScreenBuilder
         var confettiView = new View("Confetti") { Size = CanvasSize };
         var confetti = confettiView.AddComponent(new ParticleEffect(
             160,
-            [Constants.green, Constants.yellow, Constants.gray, Palette.LetterGame, Color.FromBytes(232, 96, 96, 255), Color.FromBytes(80, 150, 230, 255)],
+            [Constants.green, Constants.yellow, Constants.gray, Palette.Light[Tone.LetterGame], Color.FromBytes(232, 96, 96, 255), Color.FromBytes(80, 150, 230, 255)],
             services.NewRandom?.Invoke()));
         canvas.Add(confettiView);
 
-        var overlay = Widgets.Box("Overlay", Vector2.Zero, CanvasSize, Sprites.Fill, Palette.Page, blocksInput: true);
+        var overlay = Widgets.Box("Overlay", Vector2.Zero, CanvasSize, Sprites.Fill, Tone.Page, blocksInput: true);
         overlay.Add(Logo.Build(new Vector2(0f, 80f), 140f));
-        Widgets.Text(overlay, "Tagline", new Vector2(0f, -70f), new Vector2(900f, 70f), "Погоди реч дана", 48f, Palette.SubtleText);
-        var overlayMessage = Widgets.Text(overlay, "Message", new Vector2(0f, -260f), new Vector2(900f, 140f), string.Empty, 40f, Palette.WrongTileBorder, bold: true);
+        Widgets.Text(overlay, "Tagline", new Vector2(0f, -70f), new Vector2(900f, 70f), "Погоди реч дана", 48f, Tone.SubtleText);
+        var overlayMessage = Widgets.Text(overlay, "Message", new Vector2(0f, -260f), new Vector2(900f, 140f), string.Empty, 40f, Tone.Error, bold: true);
         var overlayEffect = overlay.AddComponent(Effects.FadeOut(0.25));
         canvas.Add(overlay);
 
@@ -199,7 +199,8 @@ public static class ScreenBuilder
             Keys(rating.View, "RateButton"),
             new KeyboardPanel(overlay, null, null),
         ]);
-        return new GameScreen(new Stage(canvas), gameManager, wordManager, services, panelKeys);
+        var stage = new Stage(canvas);
+        return new GameScreen(stage, gameManager, wordManager, services, panelKeys, new PaletteChoice(stage, gameManager.Options));
     }
 
     /// <summary>A panel closed by its corner cross, whose main button is the named one, else the cross itself.</summary>

@@ -1,4 +1,3 @@
-using Zelmar.Guessing;
 using Zelmar.Platform;
 
 namespace Zelmar.Screen;
@@ -6,9 +5,9 @@ namespace Zelmar.Screen;
 /// <summary>The pictures of the screen, drawn as shapes so they stay crisp at any size.</summary>
 internal static class Sprites
 {
-    public static readonly Sprite TileUp = new("image_up", SpriteShape.BorderedRect, 0.12f, 6f, Palette.TileBorder);
-    public static readonly Sprite TileDown = new("image_down", SpriteShape.BorderedRect, 0.12f, 7f, Palette.FilledTileBorder);
-    public static readonly Sprite TileDownWrong = new("image_down_wrong", SpriteShape.BorderedRect, 0.12f, 9f, Palette.WrongTileBorder);
+    public static readonly Sprite TileUp = new("image_up", SpriteShape.BorderedRect, 0.12f, 6f, BorderTone: Tone.TileBorder);
+    public static readonly Sprite TileDown = new("image_down", SpriteShape.BorderedRect, 0.12f, 7f, BorderTone: Tone.FilledTileBorder);
+    public static readonly Sprite TileDownWrong = new("image_down_wrong", SpriteShape.BorderedRect, 0.12f, 9f, BorderTone: Tone.WrongTileBorder);
     public static readonly Sprite Key = new("key", SpriteShape.RoundedRect, 0.3f);
     public static readonly Sprite BackspaceIcon = new("backspace", SpriteShape.BackspaceIcon, 0f, 6f);
     public static readonly Sprite Fill = new("fill", SpriteShape.Rect);
@@ -18,8 +17,8 @@ internal static class Sprites
     public static readonly Sprite Disc = new("disc", SpriteShape.Circle);
     public static readonly Sprite Star = new("star", SpriteShape.Star);
     // The outcome pictures carry their own colours: the panel swaps the picture, not its tint.
-    public static readonly Sprite WinBadge = new("win", SpriteShape.WinBadge, BorderColor: Constants.green);
-    public static readonly Sprite LostBadge = new("lost", SpriteShape.LostBadge, BorderColor: Constants.gray);
+    public static readonly Sprite WinBadge = new("win", SpriteShape.WinBadge, BorderTone: Tone.Right);
+    public static readonly Sprite LostBadge = new("lost", SpriteShape.LostBadge, BorderTone: Tone.Absent);
     public static readonly Sprite PlayIcon = new("play", SpriteShape.PlayIcon);
     public static readonly Sprite BarsIcon = new("bars", SpriteShape.BarsIcon);
     public static readonly Sprite ShareIcon = new("share", SpriteShape.ShareIcon);

@@ -16,30 +16,30 @@ internal static class StatisticsPanel
     public static (View View, Popup Popup) Build()
     {
         var (panel, card, close) = Widgets.Modal("StatsPopup", new Vector2(920f, 1120f), "Статистика", cardY: -10f);
-        Widgets.Text(card, "Subtitle", new Vector2(0f, 390f), new Vector2(840f, 50f), "Дневна реч", 36f, Palette.SubtleText, bold: true);
+        Widgets.Text(card, "Subtitle", new Vector2(0f, 390f), new Vector2(840f, 50f), "Дневна реч", 36f, Tone.SubtleText, bold: true);
         var figures = new Label[Captions.Length];
         for (var i = 0; i < Captions.Length; i++)
         {
             // The captions are the panel's smallest text, and still wanted readable at the default window size.
             var x = -352f + (176f * i);
-            figures[i] = Widgets.Text(card, $"Figure{i}", new Vector2(x, 290f), new Vector2(160f, 100f), "0", 78f, Palette.Ink, bold: true);
-            Widgets.Text(card, $"Caption{i}", new Vector2(x, 192f), new Vector2(176f, 84f), Captions[i], 32f, Palette.SubtleText);
+            figures[i] = Widgets.Text(card, $"Figure{i}", new Vector2(x, 290f), new Vector2(160f, 100f), "0", 78f, Tone.Text, bold: true);
+            Widgets.Text(card, $"Caption{i}", new Vector2(x, 192f), new Vector2(176f, 84f), Captions[i], 32f, Tone.SubtleText);
         }
 
-        Widgets.Text(card, "DistributionTitle", new Vector2(0f, 90f), new Vector2(840f, 56f), "Победа из покушаја", 40f, Palette.Ink, bold: true);
+        Widgets.Text(card, "DistributionTitle", new Vector2(0f, 90f), new Vector2(840f, 56f), "Победа из покушаја", 40f, Tone.Text, bold: true);
         var bars = new View[6];
         var counts = new Label[6];
         for (var i = 0; i < bars.Length; i++)
         {
             var y = 10f - (74f * i);
-            Widgets.Text(card, $"Try{i + 1}", new Vector2(-380f, y), new Vector2(50f, 60f), (i + 1).ToString(CultureInfo.InvariantCulture), 38f, Palette.Ink, bold: true);
-            bars[i] = Widgets.Box($"Bar{i + 1}", new Vector2(0f, y), new Vector2(StatisticsLayout.MinBarWidth, 58f), Sprites.Bar, Palette.StarOff);
-            counts[i] = Widgets.Text(bars[i], "Count", Vector2.Zero, new Vector2(StatisticsLayout.MinBarWidth, 58f), "0", 34f, Color.White, bold: true, align: TextAlign.Right);
+            Widgets.Text(card, $"Try{i + 1}", new Vector2(-380f, y), new Vector2(50f, 60f), (i + 1).ToString(CultureInfo.InvariantCulture), 38f, Tone.Text, bold: true);
+            bars[i] = Widgets.Box($"Bar{i + 1}", new Vector2(0f, y), new Vector2(StatisticsLayout.MinBarWidth, 58f), Sprites.Bar, Tone.StarOff);
+            counts[i] = Widgets.Text(bars[i], "Count", Vector2.Zero, new Vector2(StatisticsLayout.MinBarWidth, 58f), "0", 34f, Tone.OnColour, bold: true, align: TextAlign.Right);
             card.Add(bars[i]);
         }
 
         // The panel's text is the statistics as the game words them; the layout shows it as figures and bars.
-        var source = Widgets.Text(card, "Text", Vector2.Zero, Vector2.Zero, string.Empty, 1f, Color.Clear);
+        var source = Widgets.Text(card, "Text", Vector2.Zero, Vector2.Zero, string.Empty, 1f, Tone.Text);
         source.Enabled = false;
         card.AddComponent(new StatisticsLayout(source, figures, bars, counts));
         return (panel, InfoPanels.Attach(panel, card, close, source));
@@ -90,8 +90,8 @@ internal sealed class StatisticsLayout(Label source, Label[] figures, View[] bar
             bars[i].Size = bars[i].Size with { X = width };
             bars[i].AnchorPosition = new Vector2(BarLeft + (width / 2f), bars[i].AnchorPosition.Y);
             // A count is read on its bar: white on the dark bar of a try that won, dark on an empty bar.
-            bars[i].GetComponent<Image>()!.Color = value > 0 ? Palette.WonBar : Palette.StarOff;
-            counts[i].Color = value > 0 ? Color.White : Palette.Ink;
+            bars[i].GetComponent<Image>()!.Tone = value > 0 ? Tone.WonBar : Tone.StarOff;
+            counts[i].Tone = value > 0 ? Tone.OnColour : Tone.Text;
             counts[i].View.Size = bars[i].Size with { X = width - 28f };
             counts[i].Text = value.ToString(CultureInfo.InvariantCulture);
         }

@@ -15,13 +15,13 @@ internal static class Templates
     public static ViewTemplate Tile() => new(() =>
     {
         var tile = new View("letter") { Size = TileSize };
-        var image = tile.AddComponent(new Image { Sprite = Sprites.TileUp, Color = Constants.neutral });
+        var image = tile.AddComponent(new Image { Sprite = Sprites.TileUp, Tone = Tone.TileEmpty });
         var text = new View("Text") { Size = TileSize };
         var label = text.AddComponent(new Label
         {
             FontSize = 124f,
             Bold = true,
-            Color = Constants.default_text_color,
+            Tone = Tone.Text,
         });
         tile.Add(text);
         var type = tile.AddComponent(Effects.TypePop());
@@ -45,36 +45,36 @@ internal static class Templates
     public static ViewTemplate Points() => new(() =>
     {
         var points = new View("point") { Size = new Vector2(160f, TileSize.Y) };
-        points.AddComponent(new Label { FontSize = 64f, Bold = true, Color = Constants.green });
+        points.AddComponent(new Label { FontSize = 64f, Bold = true, Tone = Tone.Right });
         points.AddComponent(new PointsText());
         return points;
     });
 
-    public static ViewTemplate LetterKey() => new(() => Key(KeySize, Constants.bg_color, 58f));
+    public static ViewTemplate LetterKey() => new(() => Key(KeySize, Tone.Key, 58f));
 
-    public static ViewTemplate EnterKey() => new(() => Key(ActionKeySize, Palette.ActionKey, 40f));
+    public static ViewTemplate EnterKey() => new(() => Key(ActionKeySize, Tone.ActionKey, 40f));
 
     public static ViewTemplate BackspaceKey() => new(() =>
     {
         var key = new View("key") { Size = ActionKeySize };
-        key.AddComponent(new Image { Sprite = Sprites.Key, Color = Palette.ActionKey });
+        key.AddComponent(new Image { Sprite = Sprites.Key, Tone = Tone.ActionKey });
         key.AddComponent(new Button());
         key.AddComponent(Effects.KeyHint());
         var icon = new View("Icon") { Size = new Vector2(76f, 52f) };
-        icon.AddComponent(new Image { Sprite = Sprites.BackspaceIcon, Color = Constants.default_text_color });
+        icon.AddComponent(new Image { Sprite = Sprites.BackspaceIcon, Tone = Tone.Text });
         key.Add(icon);
         key.AddComponent(new KeyboardButton());
         return key;
     });
 
-    private static View Key(Vector2 size, Color face, float fontSize)
+    private static View Key(Vector2 size, Tone face, float fontSize)
     {
         var key = new View("key") { Size = size };
-        key.AddComponent(new Image { Sprite = Sprites.Key, Color = face });
+        key.AddComponent(new Image { Sprite = Sprites.Key, Tone = face });
         key.AddComponent(new Button());
         key.AddComponent(Effects.KeyHint());
         var text = new View("Text") { Size = size };
-        text.AddComponent(new Label { FontSize = fontSize, Bold = true, Color = Constants.default_text_color });
+        text.AddComponent(new Label { FontSize = fontSize, Bold = true, Tone = Tone.Text });
         key.Add(text);
         key.AddComponent(new KeyboardButton());
         return key;

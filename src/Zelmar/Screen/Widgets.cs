@@ -7,6 +7,15 @@ namespace Zelmar.Screen;
 /// <summary>Small builders for the recurring pieces of the screen layout.</summary>
 internal static class Widgets
 {
+    /// <summary>A picture painted in a role of the palette, so that it follows the theme.</summary>
+    public static View Box(string name, Vector2 position, Vector2 size, Sprite sprite, Tone tone, bool blocksInput = false)
+    {
+        var view = new View(name) { AnchorPosition = position, Size = size };
+        view.AddComponent(new Image { Sprite = sprite, Tone = tone, BlocksInput = blocksInput });
+        return view;
+    }
+
+    /// <summary>A picture in a fixed colour, the same in every theme.</summary>
     public static View Box(string name, Vector2 position, Vector2 size, Sprite sprite, Color color, bool blocksInput = false)
     {
         var view = new View(name) { AnchorPosition = position, Size = size };
@@ -14,16 +23,16 @@ internal static class Widgets
         return view;
     }
 
-    public static Label Text(View parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Color color, bool bold = false, TextAlign align = TextAlign.Center)
+    public static Label Text(View parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Tone tone, bool bold = false, TextAlign align = TextAlign.Center)
     {
         var view = new View(name) { AnchorPosition = position, Size = size };
-        var label = view.AddComponent(new Label { Text = text, FontSize = fontSize, Color = color, Bold = bold, Align = align });
+        var label = view.AddComponent(new Label { Text = text, FontSize = fontSize, Tone = tone, Bold = bold, Align = align });
         parent.Add(view);
         return label;
     }
 
     /// <summary>A rounded button with a caption; a button that cannot be pressed is drawn faded.</summary>
-    public static Button TextButton(View parent, string name, Vector2 position, Vector2 size, string caption, Color face, Color textColor, float fontSize = 48f, bool fadeWhenNotInteractable = true)
+    public static Button TextButton(View parent, string name, Vector2 position, Vector2 size, string caption, Tone face, Tone textColor, float fontSize = 48f, bool fadeWhenNotInteractable = true)
     {
         var view = Box(name, position, size, Sprites.Button, face);
         var button = view.AddComponent(new Button { FadeWhenNotInteractable = fadeWhenNotInteractable });
@@ -35,7 +44,7 @@ internal static class Widgets
     }
 
     /// <summary>A round button with a glyph or an icon in it.</summary>
-    public static Button RoundButton(View parent, string name, Vector2 position, float diameter, Color face, Sprite? icon, string glyph, Color glyphColor)
+    public static Button RoundButton(View parent, string name, Vector2 position, float diameter, Tone face, Sprite? icon, string glyph, Tone glyphColor)
     {
         var view = Box(name, position, new Vector2(diameter, diameter), Sprites.Disc, face);
         var button = view.AddComponent(new Button());
@@ -58,15 +67,15 @@ internal static class Widgets
     /// </summary>
     public static (View Panel, View Card, Button Close) Modal(string name, Vector2 cardSize, string title, float cardY = 0f)
     {
-        var panel = Box(name, Vector2.Zero, ScreenBuilder.CanvasSize, Sprites.Fill, Palette.Dim, blocksInput: true);
-        var card = Box("Card", new Vector2(0f, cardY), cardSize, Sprites.Card, Palette.CardFace, blocksInput: true);
+        var panel = Box(name, Vector2.Zero, ScreenBuilder.CanvasSize, Sprites.Fill, Tone.Dim, blocksInput: true);
+        var card = Box("Card", new Vector2(0f, cardY), cardSize, Sprites.Card, Tone.Panel, blocksInput: true);
         panel.Add(card);
         if (title.Length > 0)
         {
-            Text(card, "Title", new Vector2(0f, (cardSize.Y / 2f) - 90f), new Vector2(cardSize.X - 200f, 90f), title, 58f, Palette.Ink, bold: true);
+            Text(card, "Title", new Vector2(0f, (cardSize.Y / 2f) - 90f), new Vector2(cardSize.X - 200f, 90f), title, 58f, Tone.Text, bold: true);
         }
 
-        var close = RoundButton(card, "CloseButton", new Vector2((cardSize.X / 2f) - 70f, (cardSize.Y / 2f) - 70f), 84f, Palette.SoftButton, Sprites.CrossIcon, string.Empty, Palette.Ink);
+        var close = RoundButton(card, "CloseButton", new Vector2((cardSize.X / 2f) - 70f, (cardSize.Y / 2f) - 70f), 84f, Tone.SoftButton, Sprites.CrossIcon, string.Empty, Tone.Text);
         panel.SetActive(false);
         return (panel, card, close);
     }

@@ -83,7 +83,22 @@ public sealed class ColorRampStep : FeedbackStep
 
     public required Gradient Ramp { get; init; }
 
-    public override void Apply(View target, float progress) => Image.Color = Ramp.Evaluate(progress);
+    /// <summary>
+    /// The role the image is painted in once the ramp has ended, when its end colour is that
+    /// role's: the image then follows a later change of palette instead of keeping the colour.
+    /// </summary>
+    public Tone? EndTone { get; set; }
+
+    public override void Apply(View target, float progress)
+    {
+        if (progress >= 1f && EndTone is { } tone)
+        {
+            Image.Tone = tone;
+            return;
+        }
+
+        Image.Color = Ramp.Evaluate(progress);
+    }
 }
 
 /// <summary>Changes a label's colour at a point of the step; used to turn a tile's letter white as it flips.</summary>
