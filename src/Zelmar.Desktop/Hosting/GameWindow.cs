@@ -24,7 +24,6 @@ internal sealed class GameWindow
     // threads (an ad's callbacks, the settings fetch) and for the reminders.
     private const double IdleWaitSeconds = 0.1;
 
-
     private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
 
     private readonly DesktopOptions options;
@@ -108,6 +107,9 @@ internal sealed class GameWindow
             logger.LogWarning("The window's own events cannot be reached; a click shorter than a frame may be missed.");
         }
 
+        // The desktop is asked for its light or dark preference while the window gets ready.
+        var desktopTheme = DesktopTheme.PrefersDarkAsync();
+
         // The icon is painted while the faces are rasterised for the window.
         var icon = Task.Run(() => WindowIcon.Paint(Path.Combine(fontDirectory, "NotoSans-Bold.ttf")));
 
@@ -120,7 +122,7 @@ internal sealed class GameWindow
             WindowIcon.Apply(icon.GetAwaiter().GetResult());
             var screen = building.GetAwaiter().GetResult();
             using var frame = new RetainedFrame(new ScreenRenderer(fonts));
-            Loop(screen, frame, new HouseAdOverlay(ads, fonts));
+            Loop(screen, frame, new HouseAdOverlay(ads, fonts), desktopTheme);
         }
 
         logger.LogInformation("The window was closed.");
@@ -128,7 +130,7 @@ internal sealed class GameWindow
         Raylib.CloseWindow();
     }
 
-    private void Loop(GameScreen screen, RetainedFrame frame, HouseAdOverlay adOverlay)
+    private void Loop(GameScreen screen, RetainedFrame frame, HouseAdOverlay adOverlay, Task<bool>? desktopTheme)
     {
         var started = Stopwatch.StartNew();
         var idleWindowStarted = false;
@@ -172,6 +174,17 @@ internal sealed class GameWindow
             }
 
             reminders.Tick(clock.GetLocalNow().DateTime);
+            if (desktopTheme is { IsCompleted: true })
+            {
+                if (desktopTheme.IsCompletedSuccessfully)
+                {
+                    screen.FollowDesktopTheme(desktopTheme.Result);
+                    forceDraw = true;
+                }
+
+                desktopTheme = null;
+            }
+
             if (Raylib.IsWindowMinimized() != minimized)
             {
                 minimized = !minimized;

@@ -3,8 +3,8 @@ using System.Diagnostics;
 
 namespace Zelmar.Desktop.Services;
 
-/// <summary>The outcome of a program the game ran: whether it succeeded, and if not, why.</summary>
-internal readonly record struct CommandResult(bool Succeeded, string Problem);
+/// <summary>The outcome of a program the game ran: whether it succeeded, and if not, why; what it printed when it did.</summary>
+internal readonly record struct CommandResult(bool Succeeded, string Problem, string Output = "");
 
 /// <summary>
 /// Runs another program with its arguments handed over one by one (never through a shell, so no
@@ -52,7 +52,7 @@ internal static class ExternalCommand
             Task.WhenAny(Task.WhenAll(output, errors), Task.Delay(StreamGrace)).Wait();
             if (process.ExitCode == 0)
             {
-                return new(true, string.Empty);
+                return new(true, string.Empty, output.IsCompletedSuccessfully ? output.Result : string.Empty);
             }
 
             var said = errors.IsCompletedSuccessfully ? FirstLine(errors.Result) : string.Empty;
