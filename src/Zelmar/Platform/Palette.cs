@@ -40,7 +40,8 @@ public sealed class Palette
         (Tone.StarOff, Color.FromBytes(214, 217, 226, 255)),
         (Tone.WonBar, Color.FromBytes(61, 122, 48, 255)),
         (Tone.LetterGame, Color.FromBytes(155, 81, 181, 255)),
-        (Tone.Error, Color.FromBytes(214, 69, 69, 255)),
+        // Darker than the wrong tile's border: a message is read, a border only seen.
+        (Tone.Error, Color.FromBytes(190, 46, 46, 255)),
         (Tone.Backdrop, Color.FromBytes(20, 22, 32, 245))));
 
     /// <summary>Dark page, panels, empty tiles and keys with light text; the verdict colours keep their meaning.</summary>

@@ -7,7 +7,7 @@ namespace Zelmar.Tests.Presentation;
 /// <summary>The small texts a player must read: dark enough on their ground, and large enough.</summary>
 public sealed class ContrastTests
 {
-    private const double ReadableContrast = 4.5;
+    private const double ReadableContrast = WcagContrast.Readable;
 
     // Canvas units: 16 pixels at the 540 x 960 window.
     private const float ReadableFontSize = 32f;
@@ -74,14 +74,5 @@ public sealed class ContrastTests
 
     private static float Mix(float over, float under, float alpha) => (over * alpha) + (under * (1f - alpha));
 
-    // The contrast ratio of two colours by their relative luminance, as accessibility guidelines define it.
-    private static double Contrast(Color a, Color b)
-    {
-        var (la, lb) = (Luminance(a), Luminance(b));
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-    }
-
-    private static double Luminance(Color c) => (0.2126 * Linear(c.R)) + (0.7152 * Linear(c.G)) + (0.0722 * Linear(c.B));
-
-    private static double Linear(float channel) => channel <= 0.04045 ? channel / 12.92 : Math.Pow((channel + 0.055) / 1.055, 2.4);
+    private static double Contrast(Color a, Color b) => WcagContrast.Of(a, b);
 }
