@@ -35,9 +35,13 @@ public sealed class Stage
             {
                 field = value;
                 MarkDirty();
+                PaletteChanged?.Invoke(value);
             }
         }
     } = Palette.Light;
+
+    /// <summary>Raised when a new palette is in force, for what names colours in words.</summary>
+    public event Action<Palette>? PaletteChanged;
 
     /// <summary>
     /// Whether something is moving: an effect ran in the last frame or was started since, so

@@ -21,6 +21,17 @@ internal static class PanelTexts
         "Тастатура показује шта је последњи\n" +
         "покушај рекао о сваком слову.";
 
+    /// <summary>The rules in high contrast, which names the colours the board then shows.</summary>
+    public const string ClassicRulesHighContrast =
+        "Погоди скривену реч од пет слова\n" +
+        "из шест покушаја. Свака реч мора\n" +
+        "постојати у речнику; ENTER је проверава.\n\n" +
+        "Наранџасто: слово је на правом месту.\n" +
+        "Плаво: слово је у речи, на другом месту.\n" +
+        "Сиво: слова нема у речи.\n\n" +
+        "Тастатура показује шта је последњи\n" +
+        "покушај рекао о сваком слову.";
+
     public const string LetterGameRules =
         "Имаш 100 секунди да од понуђених\n" +
         "слова саставиш шест различитих речи.\n" +

@@ -200,6 +200,10 @@ public static class ScreenBuilder
             new KeyboardPanel(overlay, null, null),
         ]);
         var stage = new Stage(canvas);
+
+        // The rules name the verdict colours, so they name the ones the board shows.
+        var rulesBody = classicRules.View.Find("Body")!.GetComponent<Label>()!;
+        stage.PaletteChanged += palette => rulesBody.Text = palette.IsHighContrast ? PanelTexts.ClassicRulesHighContrast : PanelTexts.ClassicRules;
         return new GameScreen(stage, gameManager, wordManager, services, panelKeys, new PaletteChoice(stage, gameManager.Options));
     }
 

@@ -99,6 +99,12 @@ internal sealed class ScreenLayout
     public CanvasBox StatsButton => BoxOf(game.statsPopup.Parent!.Find("StatsButton")!);
 
     /// <summary>The close button in the corner of the statistics card.</summary>
+    public CanvasBox InfoButton => BoxOf(game.statsPopup.Parent!.Find("InfoButton")!);
+
+    public CanvasBox InfoCard => BoxOf(game.infoPopup.Find("Card")!);
+
+    public CanvasBox StatsCard => BoxOf(game.statsPopup.Find("Card")!);
+
     public CanvasBox StatsCloseButton => BoxOf(game.statsPopup.Find("CloseButton")!);
 
     /// <summary>A button of the game choice, by name: PlayDailyGameButton, or AdButton of ClassicGamePanel.</summary>

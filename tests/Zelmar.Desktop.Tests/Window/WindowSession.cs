@@ -71,15 +71,18 @@ internal sealed class WindowSession : IDisposable
         WaitForBoard(firstTile, closeClicks.Count == 0 ? null : () => Click(closeClicks[clicks++ % closeClicks.Count]));
     }
 
-    /// <summary>Waits until the first tile shows plainly, doing the given step meanwhile to close the panels over it.</summary>
-    public void WaitForBoard(WindowBox firstTile, Action? closeNext)
+    /// <summary>
+    /// Waits until the first tile shows plainly, framed in <paramref name="tileBorder"/> (the
+    /// light palette's frame when not given), doing the given step meanwhile to close the panels over it.
+    /// </summary>
+    public void WaitForBoard(WindowBox firstTile, Action? closeNext, (byte R, byte G, byte B)? tileBorder = null)
     {
         var clock = Stopwatch.StartNew();
         string shot;
         do
         {
             shot = Screenshot("start");
-            if (Picture.BorderShare(XwdImage.Read(shot), firstTile, EmptyTileBorder) >= 0.9)
+            if (Picture.BorderShare(XwdImage.Read(shot), firstTile, tileBorder ?? EmptyTileBorder) >= 0.9)
             {
                 // A fading cover or panel still takes input; let it finish.
                 Thread.Sleep(500);

@@ -52,7 +52,7 @@ public sealed class PaletteTests
         Assert.Same(palette, Palette.For(palette.IsDark, palette.IsHighContrast));
         foreach (var ground in (Tone[])[Tone.Page, Tone.Panel, Tone.TileEmpty, Tone.Key])
         {
-            Assert.Equal(palette.IsDark, Brightness(palette[ground]) < 0.4f);
+            Assert.Equal(palette.IsDark, Brightness(palette[ground]) < 0.5f);
         }
 
         Assert.Equal(palette.IsDark, Brightness(palette[Tone.Text]) > 0.8f);

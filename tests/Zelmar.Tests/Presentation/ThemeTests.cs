@@ -100,6 +100,12 @@ public sealed class ThemeTests
             [palette[Tone.Right], palette[Tone.Elsewhere], palette[Tone.Absent], palette[Tone.Absent], palette[Tone.Right]],
             game.Find("InfoPopup/Card/Sample").Children.Select(static tile => tile.GetComponent<Image>()!.Color));
         Assert.Equal(palette[Tone.Page], Face(game, "Overlay"));
+
+        // The rules name the colours the board shows.
+        var rules = game.Label("ClassicGameInfoPopup/Card/Body").Text;
+        Assert.Equal(
+            palette.IsHighContrast ? ["Наранџасто: слово је на правом месту.", "Плаво: слово је у речи, на другом месту."] : ["Зелено: слово је на правом месту.", "Жуто: слово је у речи, на другом месту."],
+            rules.Split('\n').Where(static line => line.Contains("месту", StringComparison.Ordinal)));
     }
 
     private static Color Face(GameHarness game, string path) => game.Find(path).GetComponent<Image>()!.Color;

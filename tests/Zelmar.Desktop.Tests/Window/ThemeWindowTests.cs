@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Xunit;
+using Zelmar.Desktop.Hosting;
+using Zelmar.Platform;
+
+namespace Zelmar.Desktop.Tests.Window;
+
+/// <summary>
+/// The real window in each of the four palettes: the page, a revealed row, its keys and the
+/// panels painted in it. A first start on a dark desktop comes up dark by itself.
+/// </summary>
+[Collection(RealWindowCollection.Name)]
+public sealed class ThemeWindowTests : IDisposable
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    // The day's word by the calendar table is ПУДЕР; ВЕТАР has Е elsewhere and Р in its place.
+    private static readonly DateTime Morning = new(2022, 1, 20, 12, 0, 0);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
+    // A point of the page beside the board, where nothing else is drawn.
+    private static readonly Vector2 PagePoint = new(-530f, 600f);
+
+    private readonly string work = Path.Combine(Path.GetTempPath(), $"zelmar-theme-{Guid.NewGuid():N}");
+
+    public ThemeWindowTests()
+    {
+        Directory.CreateDirectory(work);
+    }
+
+    public static TheoryData<bool, bool> Combinations => new() { { false, false }, { true, false }, { false, true }, { true, true } };
+
+    [WindowTheory]
+    [MemberData(nameof(Combinations))]
+    public void The_board_its_keys_and_the_panels_are_painted_in_the_palette_chosen(bool dark, bool highContrast)
+    {
+        Display.Require();
+        var palette = Palette.For(dark, highContrast);
+        var data = Path.Combine(work, "data");
+        Directory.CreateDirectory(data);
+
+        // Dark without high contrast is nobody's choice yet: the desktop asks for it.
+        var environment = new Dictionary<string, string> { [DesktopTheme.GtkThemeVariable] = dark && !highContrast ? "Adwaita:dark" : "Adwaita" };
+        if (highContrast)
+        {
+            File.WriteAllText(Path.Combine(data, "progress.json"), string.Create(CultureInfo.InvariantCulture, $$"""{ "optionDarkTheme": {{(dark ? 1 : 0)}}, "optionHighContrast": 1 }"""));
+        }
+
+        var layout = ScreenLayout.AfterFirstStart('В', Morning);
+        using var session = WindowSession.Start(work, data, Width, Height, 60, environment, "--now", Morning.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture));
+        var clicks = layout.CloseClicks.Select(session.Transform.ToWindow).ToList();
+        var next = 0;
+        session.WaitForBoard(session.Box(layout.Tile(0, 0)), () => session.Click(clicks[next++ % clicks.Count]), Rgb(palette[Tone.TileBorder]));
+
+        session.Press("v", "e", "t", "a", "r", "Return");
+        var board = WaitFor(session, "board", image => Share(image, session.Box(layout.Tile(0, 4)), palette[Tone.Right]) >= 0.5);
+        var problems = new List<string>();
+        Expect(problems, board, session.Box(layout.Tile(0, 4)), palette[Tone.Right], 0.5, "the tile of Р, in its place");
+        Expect(problems, board, session.Box(layout.Tile(0, 1)), palette[Tone.Elsewhere], 0.5, "the tile of Е, elsewhere");
+        Expect(problems, board, session.Box(layout.Tile(0, 0)), palette[Tone.Absent], 0.5, "the tile of В, absent");
+        Expect(problems, board, session.Box(layout.Tile(1, 0)), palette[Tone.TileEmpty], 0.5, "an empty tile");
+        Expect(problems, board, session.Box(layout.Key('Р')), palette[Tone.Right], 0.4, "the key Р");
+        Expect(problems, board, session.Box(layout.Key('Е')), palette[Tone.Elsewhere], 0.4, "the key Е");
+        Expect(problems, board, session.Box(layout.Key('Ш')), palette[Tone.Key], 0.4, "the key Ш, not played");
+        if (!Picture.IsNear(XwdImage.Read(board).Pixel((int)session.Transform.ToWindow(PagePoint).X, (int)session.Transform.ToWindow(PagePoint).Y), Rgb(palette[Tone.Page])))
+        {
+            problems.Add("The page beside the board is not the palette's page.");
+        }
+
+        session.Click(session.Transform.ToWindow(layout.InfoButton.Center));
+        var info = WaitFor(session, "info", image => Share(image, session.Box(layout.InfoCard), palette[Tone.Panel]) >= 0.4);
+        Expect(problems, info, session.Box(layout.InfoCard), palette[Tone.Panel], 0.4, "the information panel's card");
+        session.Press("Escape");
+
+        session.Click(session.Transform.ToWindow(layout.StatsButton.Center));
+        var stats = WaitFor(session, "stats", image => Share(image, session.Box(layout.StatsCard), palette[Tone.Panel]) >= 0.4);
+        Expect(problems, stats, session.Box(layout.StatsCard), palette[Tone.Panel], 0.4, "the statistics panel's card");
+
+        var kept = string.Join(", ", new[] { board, info, stats }.Select(WindowSession.Keep));
+        Assert.True(problems.Count == 0, $"In the {palette} palette: {string.Join(Environment.NewLine, problems)}{Environment.NewLine}Screenshots: {kept}{Environment.NewLine}{session.Game.Output}");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(work, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file the killed game still held; the temporary folder is cleaned by the system.
+        }
+    }
+
+    private static string WaitFor(WindowSession session, string name, Func<XwdImage, bool> shows)
+    {
+        var clock = Stopwatch.StartNew();
+        string shot;
+        do
+        {
+            Thread.Sleep(250);
+            shot = session.Screenshot(name);
+        }
+        while (!shows(XwdImage.Read(shot)) && clock.Elapsed < Timeout);
+
+        // A moment more, so that what was opening has settled.
+        Thread.Sleep(400);
+        return session.Screenshot(name);
+    }
+
+    private static void Expect(List<string> problems, string shot, WindowBox box, Color colour, double least, string what)
+    {
+        var share = Share(XwdImage.Read(shot), box, colour);
+        if (share < least)
+        {
+            problems.Add($"{what} is {Rgb(colour)} on only {share:P0}.");
+        }
+    }
+
+    private static double Share(XwdImage image, WindowBox box, Color colour)
+    {
+        var (all, found) = (0, 0);
+        var inner = box.Inner(0.8f, 0.8f);
+        for (var y = inner.Top; y < inner.Top + inner.Size.Y; y += 2)
+        {
+            for (var x = inner.Left; x < inner.Left + inner.Size.X; x += 2)
+            {
+                all++;
+                found += Picture.IsNear(image.Pixel((int)x, (int)y), Rgb(colour)) ? 1 : 0;
+            }
+        }
+
+        return all == 0 ? 0 : found / (double)all;
+    }
+
+    private static (byte R, byte G, byte B) Rgb(Color color) => ((byte)MathF.Round(color.R * 255f), (byte)MathF.Round(color.G * 255f), (byte)MathF.Round(color.B * 255f));
+}
