@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Zelmar.Desktop.Services;
-using Zelmar.Screen;
 using Zelmar.Platform;
+using Zelmar.Screen;
 using Color = Zelmar.Platform.Color;
 
 namespace Zelmar.Desktop.Rendering;

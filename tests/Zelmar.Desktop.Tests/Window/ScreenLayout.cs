@@ -103,6 +103,9 @@ internal sealed class ScreenLayout
 
     public CanvasBox InfoCard => BoxOf(game.infoPopup.Find("Card")!);
 
+    /// <summary>A tile of the example word on the first start's information panel.</summary>
+    public CanvasBox InfoSampleTile(int index) => BoxOf(game.infoPopup.Find("Sample")!.Children[index]);
+
     public CanvasBox StatsCard => BoxOf(game.statsPopup.Find("Card")!);
 
     public CanvasBox StatsCloseButton => BoxOf(game.statsPopup.Find("CloseButton")!);

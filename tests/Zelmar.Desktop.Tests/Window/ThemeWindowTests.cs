@@ -53,11 +53,40 @@ public sealed class ThemeWindowTests : IDisposable
         using var session = WindowSession.Start(work, data, Width, Height, 60, environment, "--now", Morning.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture));
         var clicks = layout.CloseClicks.Select(session.Transform.ToWindow).ToList();
         var next = 0;
-        session.WaitForBoard(session.Box(layout.Tile(0, 0)), () => session.Click(clicks[next++ % clicks.Count]), Rgb(palette[Tone.TileBorder]));
+        string? welcome = null;
+        var started = Stopwatch.StartNew();
+        session.WaitForBoard(
+            session.Box(layout.Tile(0, 0)),
+            () =>
+            {
+                // The first start's information panel, with its example word, is looked at before it is closed.
+                if (welcome is null && started.Elapsed < TimeSpan.FromSeconds(10))
+                {
+                    if (Share(XwdImage.Read(session.Screenshot("welcome")), session.Box(layout.InfoSampleTile(0)), palette[Tone.Right]) < 0.5)
+                    {
+                        return;
+                    }
+
+                    Thread.Sleep(300);
+                    welcome = session.Screenshot("welcome-panel");
+                }
+
+                session.Click(clicks[next++ % clicks.Count]);
+            },
+            Rgb(palette[Tone.TileBorder]));
+        var problems = new List<string>();
+        if (welcome is null)
+        {
+            problems.Add("The information panel's example word never showed in its place colour.");
+        }
+        else
+        {
+            Expect(problems, welcome, session.Box(layout.InfoSampleTile(1)), palette[Tone.Elsewhere], 0.5, "the example's second letter, elsewhere");
+            Expect(problems, welcome, session.Box(layout.InfoCard), palette[Tone.Panel], 0.3, "the information panel's card");
+        }
 
         session.Press("v", "e", "t", "a", "r", "Return");
         var board = WaitFor(session, "board", image => Share(image, session.Box(layout.Tile(0, 4)), palette[Tone.Right]) >= 0.5);
-        var problems = new List<string>();
         Expect(problems, board, session.Box(layout.Tile(0, 4)), palette[Tone.Right], 0.5, "the tile of Р, in its place");
         Expect(problems, board, session.Box(layout.Tile(0, 1)), palette[Tone.Elsewhere], 0.5, "the tile of Е, elsewhere");
         Expect(problems, board, session.Box(layout.Tile(0, 0)), palette[Tone.Absent], 0.5, "the tile of В, absent");
@@ -79,7 +108,7 @@ public sealed class ThemeWindowTests : IDisposable
         var stats = WaitFor(session, "stats", image => Share(image, session.Box(layout.StatsCard), palette[Tone.Panel]) >= 0.4);
         Expect(problems, stats, session.Box(layout.StatsCard), palette[Tone.Panel], 0.4, "the statistics panel's card");
 
-        var kept = string.Join(", ", new[] { board, info, stats }.Select(WindowSession.Keep));
+        var kept = string.Join(", ", new[] { welcome, board, info, stats }.OfType<string>().Select(WindowSession.Keep));
         Assert.True(problems.Count == 0, $"In the {palette} palette: {string.Join(Environment.NewLine, problems)}{Environment.NewLine}Screenshots: {kept}{Environment.NewLine}{session.Game.Output}");
     }
 
