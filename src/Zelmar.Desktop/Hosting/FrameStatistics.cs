@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Zelmar.Records;
 
 namespace Zelmar.Desktop.Hosting;
 
@@ -9,7 +10,6 @@ namespace Zelmar.Desktop.Hosting;
 /// </summary>
 internal sealed class FrameStatistics
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     // Per drawn frame: the game's own work (the frame's update and the draw calls), and the
     // present, where the graphics driver (under Xvfb, the software rasteriser) finishes the picture.
@@ -84,7 +84,7 @@ internal sealed class FrameStatistics
             collections = GC.CollectionCount(0),
         };
         file.Directory?.Create();
-        File.WriteAllText(file.FullName, JsonSerializer.Serialize(report, Indented));
+        File.WriteAllText(file.FullName, JsonSerializer.Serialize(report, ReadableJson.Indented));
     }
 
     private static double? Percentile(List<double> values, double p)

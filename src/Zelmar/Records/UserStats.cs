@@ -26,7 +26,7 @@ public sealed class UserStats
     public string ToJson()
     {
         var buffer = new ArrayBufferWriter<byte>(512);
-        using (var writer = new Utf8JsonWriter(buffer))
+        using (var writer = new Utf8JsonWriter(buffer, ReadableJson.Compact))
         {
             writer.WriteStartObject();
             writer.WriteNumber(nameof(played), played);
