@@ -51,12 +51,8 @@ public sealed partial class GameManager
             + "\n- Непогођено: " + Decimal(s.lost)
             + "\n- Тренутни низ победа: " + Decimal(s.currentStreak)
             + "\n- Најдужи низ победа: " + Decimal(s.maxStreak)
-            + "\n\nПобеда из покушаја\n1. " + Entry(d, 0)
-            + "\n2. " + Entry(d, 1)
-            + "\n3. " + Entry(d, 2)
-            + "\n4. " + Entry(d, 3)
-            + "\n5. " + Entry(d, 4)
-            + "\n6. " + Entry(d, 5);
+            + "\n\nПобеда из покушаја"
+            + string.Concat(Enumerable.Range(0, UserStats.DistributionLength).Select(i => "\n" + Decimal(i + 1) + ". " + Entry(d, i)));
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
