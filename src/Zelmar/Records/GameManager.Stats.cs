@@ -37,7 +37,9 @@ public sealed partial class GameManager
             grid.Append('\n');
         }
 
+        // Kept as players know it: two spaces before the date of the shared text.
         var text = "'Зелмар - Погоди реч' за  " + gameDay + ": " + Decimal(currentRow) + "/" + Decimal(NUMBER_OF_ROWS) + "\n" + grid;
+        // Kept as players know it: the share event carries the fixed text "test", never what was shared.
         analyticsManager.SendCustomEvent("zelmarShareButtonClicked", new EventParameters().Add("zelmarSharingText", "test"));
         shareSheet.Share(text, build.WebPageUrl, "Зелмар");
     }
@@ -46,6 +48,7 @@ public sealed partial class GameManager
     {
         var s = userStats;
         var d = s.distribution ?? new int[UserStats.DistributionLength];
+        // Kept as players know it: a space on both sides of the colon after "Одиграно" alone.
         return "Дневна реч\n- Одиграно : " + Decimal(s.won + s.lost)
             + "\n- Погођено: " + Decimal(s.won)
             + "\n- Непогођено: " + Decimal(s.lost)
