@@ -5,8 +5,8 @@ using Xunit.Abstractions;
 using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
 using Zelmar.Desktop.Tests.Window;
-using static Zelmar.Desktop.Tests.Session.SessionLooks;
 using Zelmar.GameFlow;
+using static Zelmar.Desktop.Tests.Session.SessionLooks;
 
 namespace Zelmar.Desktop.Tests.Session;
 

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Tests.Window;
+using Zelmar.GameFlow;
 using Zelmar.Screen;
 using static Zelmar.Desktop.Tests.Session.SessionPictures;
-using Zelmar.GameFlow;
 
 namespace Zelmar.Desktop.Tests.Session;
 

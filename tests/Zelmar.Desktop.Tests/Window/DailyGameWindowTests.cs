@@ -3,9 +3,9 @@ using System.Numerics;
 using System.Text.Json;
 using Xunit;
 using Zelmar.Desktop.Services;
+using Zelmar.GameFlow;
 using Zelmar.Guessing;
 using Zelmar.Platform;
-using Zelmar.GameFlow;
 
 namespace Zelmar.Desktop.Tests.Window;
 
