@@ -183,12 +183,14 @@ public sealed class ReminderScheduleTests : IDisposable
     public void The_file_keeps_the_Cyrillic_texts_as_they_are_and_a_file_with_them_escaped_still_reads()
     {
         var schedule = NewSchedule();
+        schedule.RegisterChannel(new NotificationChannel(Channel, "Дневна реч", "Подсетник", 3, false, true, false, false, 1));
         schedule.Schedule(Reminder("Нова реч", "Погоди \"реч\"", Noon.AddDays(1)), Channel);
         schedule.Tick(Noon);
         Assert.True(schedule.Flush(Settle));
 
         var written = File.ReadAllText(SchedulePath);
         Assert.Contains("\"Нова реч\"", written, StringComparison.Ordinal);
+        Assert.Contains("\"Дневна реч\"", written, StringComparison.Ordinal);
         Assert.Contains("\"Погоди \\\"реч\\\"\"", written, StringComparison.Ordinal);
         Assert.DoesNotContain("\\u", written, StringComparison.Ordinal);
 
