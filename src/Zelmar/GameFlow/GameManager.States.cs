@@ -5,7 +5,6 @@ using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
 using Zelmar.Records;
-using Zelmar.WordData;
 
 namespace Zelmar.GameFlow;
 
@@ -108,6 +107,8 @@ public sealed partial class GameManager
                 userStats.distribution![row] = Counts.Next(userStats.distribution[row]);
                 break;
             case GameState.Lost:
+                // Kept as players know it: unlike a win, a loss does not roll the day over (no UpdatePrefs), so a
+                // loss after midnight leaves the new day's game to the date check.
                 DailyWordSolved = true;
                 userStats.lost = Counts.Next(userStats.lost);
                 userStats.currentStreak = 0;
@@ -214,8 +215,7 @@ public sealed partial class GameManager
     /// <summary>The action of the practice button, once it has spent a free or an earned game.</summary>
     public void StartPracticeGame()
     {
-        RemainingAdsPracticeMatchToday = playPracticeGameAdButton.adsRemaining;
-        RemainingFreePracticeGamesToday = playPracticeGameAdButton.freeRemaining;
+        PracticeGames.Commit();
         SavePrefs();
         ChangeState(GameState.PlayingPractice);
     }
@@ -223,8 +223,7 @@ public sealed partial class GameManager
     /// <summary>The action of the letter-game button, once it has spent a free or an earned game.</summary>
     public void StartSpecialGame()
     {
-        RemainingAdsCreateWordGamesToday = playCreateWordGameAdButton.adsRemaining;
-        RemainingFreeCreateWordGamesToday = playCreateWordGameAdButton.freeRemaining;
+        LetterGames.Commit();
         SavePrefs();
         ChangeState(GameState.PlayingCreateWordsWithLetters);
     }
@@ -277,9 +276,6 @@ public sealed partial class GameManager
     public void PickNewRandomAnswer() => answer = Words.getRandomAnswer().ToUpperInvariant();
 
     private const string LetterGameWord = "CREATE_WORDS_WITH_LETTERS";
-
-    private static WordManager Words => WordManager.Instance
-        ?? throw new InvalidOperationException("The word manager is not on the screen.");
 
     private EndGamePopup EndGame => endGamePopup.GetComponent<EndGamePopup>()!;
 

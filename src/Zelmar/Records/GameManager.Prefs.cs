@@ -7,11 +7,6 @@ namespace Zelmar.GameFlow;
 
 public sealed partial class GameManager
 {
-    private int _remainingFreePracticeGamesToday;
-    private int _remainingAdsPracticeMatch;
-    private int _remainingFreeCreateWordGamesToday;
-    private int _remainingAdsCreateWordGames;
-
     // The daily limits, copied from the settings at start-up.
     private int freePracticeGamesDaily;
     private int adsPracticeGamesDaily;
@@ -27,30 +22,37 @@ public sealed partial class GameManager
 
     public int UserNumberOfSolvedDailyGames { get; private set; }
 
-    // Each allowance also lives in its ad button, which shows what is left.
+    // The saved allowances are the committed counts of the day's games; each button shows and
+    // spends the same counts on screen.
     public int RemainingFreePracticeGamesToday
     {
-        get => _remainingFreePracticeGamesToday;
-        set => _remainingFreePracticeGamesToday = ShowAllowance(playPracticeGameAdButton, value, free: true);
+        get => PracticeGames.FreeCommitted;
+        set => PracticeGames.SetFree(value);
     }
 
     public int RemainingAdsPracticeMatchToday
     {
-        get => _remainingAdsPracticeMatch;
-        set => _remainingAdsPracticeMatch = ShowAllowance(playPracticeGameAdButton, value, free: false);
+        get => PracticeGames.AdsCommitted;
+        set => PracticeGames.SetAds(value);
     }
 
     public int RemainingFreeCreateWordGamesToday
     {
-        get => _remainingFreeCreateWordGamesToday;
-        set => _remainingFreeCreateWordGamesToday = ShowAllowance(playCreateWordGameAdButton, value, free: true);
+        get => LetterGames.FreeCommitted;
+        set => LetterGames.SetFree(value);
     }
 
     public int RemainingAdsCreateWordGamesToday
     {
-        get => _remainingAdsCreateWordGames;
-        set => _remainingAdsCreateWordGames = ShowAllowance(playCreateWordGameAdButton, value, free: false);
+        get => LetterGames.AdsCommitted;
+        set => LetterGames.SetAds(value);
     }
+
+    /// <summary>Today's practice games, spent by <see cref="playPracticeGameAdButton"/>.</summary>
+    public DailyAllowance PracticeGames => playPracticeGameAdButton.Allowance;
+
+    /// <summary>Today's letter games, spent by <see cref="playCreateWordGameAdButton"/>.</summary>
+    public DailyAllowance LetterGames => playCreateWordGameAdButton.Allowance;
 
     /// <summary>Writes every key, reports the statistics and commits the store.</summary>
     public void SavePrefs()
@@ -142,36 +144,21 @@ public sealed partial class GameManager
         RemainingAdsCreateWordGamesToday = adsCreateWordGamesDaily;
     }
 
-    private static int ShowAllowance(AdButton button, int value, bool free)
-    {
-        if (free)
-        {
-            button.freeRemaining = value;
-        }
-        else
-        {
-            button.adsRemaining = value;
-        }
-
-        button.UpdateButton();
-        return value;
-    }
+    // Each member of the statistics as an event parameter: zelmarStats and its name with a capital.
+    private static readonly string[] StatisticsParameterNames =
+        [.. UserStats.Members.Select(static m => "zelmarStats" + char.ToUpperInvariant(m.Name[0]) + m.Name[1..])];
 
     private EventParameters StatisticsParameters()
     {
-        var distribution = userStats.distribution ?? [];
-        return new EventParameters()
-            .Add("zelmarStatsPlayed", userStats.played)
-            .Add("zelmarStatsWon", userStats.won)
-            .Add("zelmarStatsLost", userStats.lost)
-            .Add("zelmarStatsCurrentStreak", userStats.currentStreak)
-            .Add("zelmarStatsMaxStreak", userStats.maxStreak)
-            .Add("zelmarStatsDistribution", string.Join(',', distribution.Select(static d => d.ToString(CultureInfo.InvariantCulture))))
-            .Add("zelmarStatsPlayedPractice", userStats.playedPractice)
-            .Add("zelmarStatsWonPractice", userStats.wonPractice)
-            .Add("zelmarStatsLostPractice", userStats.lostPractice)
-            .Add("zelmarStatsPlayedCreateWordsWithLetters", userStats.playedCreateWordsWithLetters)
-            .Add("zelmarStatsWonCreateWordsWithLetters", userStats.wonCreateWordsWithLetters)
-            .Add("zelmarStatsLostCreateWordsWithLetters", userStats.lostCreateWordsWithLetters);
+        var parameters = new EventParameters();
+        for (var i = 0; i < StatisticsParameterNames.Length; i++)
+        {
+            var count = UserStats.Members[i].Count;
+            _ = count is null
+                ? parameters.Add(StatisticsParameterNames[i], string.Join(',', (userStats.distribution ?? []).Select(static d => d.ToString(CultureInfo.InvariantCulture))))
+                : parameters.Add(StatisticsParameterNames[i], count(userStats));
+        }
+
+        return parameters;
     }
 }

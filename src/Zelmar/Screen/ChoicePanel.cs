@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Zelmar.Platform;
 using Zelmar.Platform.Effects;
 using Zelmar.Presentation;
+using Zelmar.Records;
 using Zelmar.Services;
 
 namespace Zelmar.Screen;
@@ -23,7 +24,7 @@ internal sealed record ChoicePanel(
     private const float CardOffset = 170f;
     private static readonly Vector2 CardSize = new(920f, 300f);
 
-    public static ChoicePanel Build(ILoggerFactory loggers)
+    public static ChoicePanel Build(ILoggerFactory loggers, RewardedAdsManager ads)
     {
         var panel = new View("MainPanel2") { Size = ScreenBuilder.CanvasSize };
         panel.Add(Widgets.Box("ChoiceBackground", new Vector2(0f, -140f), new Vector2(1080f, 1640f), Sprites.Fill, Tone.Page, blocksInput: true));
@@ -43,9 +44,9 @@ internal sealed record ChoicePanel(
         });
 
         var (classic, practice, practiceRules) = GameCard(
-            panel, "ClassicGamePanel", -CardOffset, "Вежбање", "Нова насумична реч, шест покушаја", "Вежбај", Tone.Right, loggers);
+            panel, "ClassicGamePanel", -CardOffset, "Вежбање", "Нова насумична реч, шест покушаја", "Вежбај", Tone.Right, loggers, ads);
         var (special, letters, letterRules) = GameCard(
-            panel, "SpecialGamePanel", CardOffset, "Слагање речи", "100 секунди, шест речи од понуђених слова", "Направи речи од слова", Tone.LetterGame, loggers);
+            panel, "SpecialGamePanel", CardOffset, "Слагање речи", "100 секунди, шест речи од понуђених слова", "Направи речи од слова", Tone.LetterGame, loggers, ads);
 
         // The attention effect of the resting screen pulses the ad icons of both buttons.
         var hint = new View("WatchAdHint");
@@ -58,7 +59,7 @@ internal sealed record ChoicePanel(
     }
 
     private static (View Card, AdButton Button, Button Rules) GameCard(
-        View parent, string name, float y, string title, string description, string caption, Tone accent, ILoggerFactory loggers)
+        View parent, string name, float y, string title, string description, string caption, Tone accent, ILoggerFactory loggers, RewardedAdsManager ads)
     {
         var card = Widgets.Box(name, new Vector2(0f, y), CardSize, Sprites.Card, Tone.Panel);
         Widgets.Text(card, "Title", new Vector2(-40f, 96f), new Vector2(800f, 60f), title, 48f, Tone.Text, bold: true, align: TextAlign.Left);
@@ -75,8 +76,9 @@ internal sealed record ChoicePanel(
         spinner.AddComponent(new Spinner());
         spinner.SetActive(false);
         buttonView.Add(spinner);
-        var adButton = buttonView.AddComponent(new AdButton(loggers.CreateLogger<AdButton>())
+        var adButton = buttonView.AddComponent(new AdButton(loggers.CreateLogger<AdButton>(), new DailyAllowance())
         {
+            rewardedAdsManager = ads,
             textAvailable = caption,
             showFreeAvailable = true,
             adImage = adImage,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Services;
 using Zelmar.WordData;
 
 namespace Zelmar.Screen;
@@ -17,13 +18,14 @@ public sealed class GameScreen
     private readonly PaletteChoice palette;
     private long lastFrame;
 
-    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, GameServices services, PanelKeys panelKeys, PaletteChoice palette)
+    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, MainThreadQueue queue, GameServices services, PanelKeys panelKeys, PaletteChoice palette)
     {
         this.palette = palette;
         Stage = stage;
         PanelKeys = panelKeys;
         GameManager = gameManager;
         WordManager = wordManager;
+        Queue = queue;
         time = services.Time;
         backKey = services.BackKey;
         lastFrame = time.GetTimestamp();
@@ -34,6 +36,9 @@ public sealed class GameScreen
     public GameManager GameManager { get; }
 
     public WordManager WordManager { get; }
+
+    /// <summary>The screen's own queue from other threads onto its frames.</summary>
+    public MainThreadQueue Queue { get; }
 
     /// <summary>The colours in force: the page's is the colour of the window around the canvas.</summary>
     public Palette Palette => Stage.Palette;
