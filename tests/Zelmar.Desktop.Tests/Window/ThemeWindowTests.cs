@@ -112,6 +112,61 @@ public sealed class ThemeWindowTests : IDisposable
         Assert.True(problems.Count == 0, $"In the {palette} palette: {string.Join(Environment.NewLine, problems)}{Environment.NewLine}Screenshots: {kept}{Environment.NewLine}{session.Game.Output}");
     }
 
+    [WindowFact]
+    public void A_dark_desktop_that_answers_after_the_first_frame_turns_the_whole_window_dark_bars_and_all()
+    {
+        Display.Require();
+
+        // A desktop portal slow to answer: the window is up in the light by the time it says dark.
+        var programs = Path.Combine(work, "programs");
+        Directory.CreateDirectory(programs);
+        var gdbus = Path.Combine(programs, "gdbus");
+        File.WriteAllText(gdbus, "#!/bin/sh\nsleep 1.2\necho '(<<uint32 1>>,)'\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(gdbus, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        var environment = new Dictionary<string, string>
+        {
+            [DesktopTheme.GtkThemeVariable] = string.Empty,
+            ["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(work, "no-bus"),
+            ["PATH"] = programs + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"),
+        };
+
+        // Wider than the canvas, so that bars stand beside it: they are painted only when the frame is painted whole.
+        const int WideWidth = 760;
+        using var session = WindowSession.Start(work, Path.Combine(work, "data"), WideWidth, Height, 30, environment, "--now", Morning.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture));
+        var bars = new List<(int X, int Y)>();
+        var page = new List<(int X, int Y)>();
+        for (var y = 20; y < Height - 20; y += 40)
+        {
+            bars.AddRange([(6, y), (WideWidth - 6, y)]);
+            page.Add(((int)session.Transform.ToWindow(PagePoint).X, y));
+        }
+
+        // The bars show the page's colour; the page inside the canvas may lie under a panel's veil.
+        var (light, dark) = (Rgb(Palette.Light[Tone.Page]), Rgb(Palette.Dark[Tone.Page]));
+        var sawLight = false;
+        var clock = Stopwatch.StartNew();
+        string shot;
+        double darkShare;
+        do
+        {
+            shot = session.Screenshot("desktop-dark");
+            var image = XwdImage.Read(shot);
+            sawLight |= bars.Count(p => Picture.IsNear(image.Pixel(p.X, p.Y), light)) > bars.Count / 2;
+            var darkBars = bars.Count(p => Picture.IsNear(image.Pixel(p.X, p.Y), dark));
+            var darkPage = page.Count(p => Math.Max(image.Pixel(p.X, p.Y).R, Math.Max(image.Pixel(p.X, p.Y).G, image.Pixel(p.X, p.Y).B)) < 40);
+            darkShare = (darkBars + darkPage) / (double)(bars.Count + page.Count);
+        }
+        while (darkShare < 1 && clock.Elapsed < Timeout);
+
+        Assert.True(sawLight, $"The window was never light before the desktop answered, so no switch was seen. {session.Evidence(shot)}");
+        Assert.True(darkShare == 1, $"After the desktop said dark, the page and the bars are dark on only {darkShare:P0} of the points. {session.Evidence(shot)}");
+        WindowSession.Keep(shot);
+    }
+
     public void Dispose()
     {
         try
