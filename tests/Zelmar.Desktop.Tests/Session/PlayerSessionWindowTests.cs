@@ -68,7 +68,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
         Display.Require();
         try
         {
-            var layout = SessionLayout.AfterStartUp(Local(FirstDay));
+            using var layout = SessionLayout.AfterStartUp(Local(FirstDay));
             foreach (var word in WrongWords.Select(w => w.Word).Append(NextDaysWord))
             {
                 Assert.True(layout.IsWord(word), $"The session's word {word} is not in the game's dictionary.");
@@ -102,7 +102,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
                 $"{e.Message}{Environment.NewLine}"
                 + $"Screenshots of the session: {kept}{Environment.NewLine}"
                 + progress
-                + $"The game said:{Environment.NewLine}{window?.Game.Output}{Environment.NewLine}"
+                + $"The game said:{Environment.NewLine}{window?.Game.Transcript}{Environment.NewLine}"
                 + (e is Xunit.Sdk.XunitException ? string.Empty : e.ToString()));
         }
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Xunit;
+using Zelmar.Desktop.Tests.Support;
 using Zelmar.Desktop.Tests.Window;
 using Zelmar.Screen;
 
@@ -34,7 +35,7 @@ internal sealed class PlayerWindow : IDisposable
 
     public string DataDirectory { get; }
 
-    public GameProcess Game => session.Game;
+    public ProgramProcess Game => session.Game;
 
     /// <summary>The whole canvas, where it lies in the window.</summary>
     public WindowBox Canvas => session.Box(new CanvasBox(Vector2.Zero, ScreenBuilder.CanvasSize));
@@ -161,7 +162,7 @@ internal sealed class PlayerWindow : IDisposable
         Assert.True(Game.WaitForExit(CloseTimeout), $"The game was still running {CloseTimeout.TotalSeconds} s after its window was asked to close.");
         Assert.True(Game.ExitCode == 0, $"The game ended with exit code {Game.ExitCode} after its window was closed.");
         Assert.True(
-            Game.Output.Contains("The window was closed.", StringComparison.Ordinal),
+            Game.Transcript.Contains("The window was closed.", StringComparison.Ordinal),
             "The game did not log that its window was closed; it ended some other way.");
         evidence.Log("The game has ended with exit code 0.");
     }

@@ -1,18 +1,24 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Zelmar.Desktop.Tests.Support;
 
 /// <summary>
 /// A program built beside the tests (the game, or the crash child), run with the same dotnet
-/// host the tests run under and without a display, so that no window of it can take the
-/// keyboard from a window test; what it writes to each stream is kept apart.
+/// host the tests run under. Only the game of a window test sees the display; any other run
+/// goes without one, so that no window of it can take the keyboard from a window test. What it
+/// writes to each stream is kept apart, and both together in the order they came.
 /// </summary>
 internal sealed class ProgramProcess : IDisposable
 {
+    private const string TracePrefix = "trace: ";
+
     private readonly Process process;
     private readonly StringBuilder output = new();
     private readonly StringBuilder error = new();
+    private readonly StringBuilder transcript = new();
+    private readonly List<string> traced = [];
     private readonly SemaphoreSlim lineArrived = new(0);
 
     private ProgramProcess(Process process)
@@ -34,18 +40,42 @@ internal sealed class ProgramProcess : IDisposable
 
     public string Error => Read(error);
 
+    /// <summary>Both streams as they came, for a failure message.</summary>
+    public string Transcript => Read(transcript);
+
     public static ProgramProcess Start(string assembly, params string[] arguments)
         => Start(assembly, new Dictionary<string, string?>(), arguments);
 
     /// <summary>Starts the program with these variables set in its environment (null removes one).</summary>
     public static ProgramProcess Start(string assembly, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
-        => Launch([], environment, assembly, arguments);
+        => Launch([], environment, assembly, arguments, onDisplay: false);
 
     /// <summary>Starts the program under a tool that runs it (strace, for one), given the tool's own arguments first.</summary>
     public static ProgramProcess StartUnder(string[] tool, string assembly, params string[] arguments)
-        => Launch(tool, new Dictionary<string, string?>(), assembly, arguments);
+        => Launch(tool, new Dictionary<string, string?>(), assembly, arguments, onDisplay: false);
 
-    private static ProgramProcess Launch(string[] tool, IReadOnlyDictionary<string, string?> environment, string assembly, string[] arguments)
+    /// <summary>
+    /// The game in a window on the test's display, as a player starts it, with its own data
+    /// folder and its trace on, so the test can wait for what the game has taken.
+    /// </summary>
+    /// <param name="width">The window width asked for; null, with a null height, for the size the game chooses.</param>
+    public static ProgramProcess StartGame(string dataDirectory, int? width, int? height, double exitAfterSeconds, params string[] moreArguments)
+    {
+        string[] size = width is { } w && height is { } h
+            ? ["--width", w.ToString(CultureInfo.InvariantCulture), "--height", h.ToString(CultureInfo.InvariantCulture)]
+            : [];
+        string[] arguments =
+        [
+            .. size,
+            "--data-dir", dataDirectory,
+            "--exit-after", exitAfterSeconds.ToString(CultureInfo.InvariantCulture),
+            "--trace",
+            .. moreArguments,
+        ];
+        return Launch([], new Dictionary<string, string?>(), "Zelmar.Desktop.dll", arguments, onDisplay: true);
+    }
+
+    private static ProgramProcess Launch(string[] tool, IReadOnlyDictionary<string, string?> environment, string assembly, string[] arguments, bool onDisplay)
     {
         var program = Path.Combine(AppContext.BaseDirectory, assembly);
         if (!File.Exists(program))
@@ -61,8 +91,12 @@ internal sealed class ProgramProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (!onDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
         NoUserScheduler.Apply(start);
         foreach (var (name, value) in environment)
         {
@@ -119,6 +153,61 @@ internal sealed class ProgramProcess : IDisposable
         return HasWritten(line);
     }
 
+    /// <summary>How many trace lines that begin so (after "trace: ") the game has written.</summary>
+    public int Traced(string line)
+    {
+        lock (traced)
+        {
+            return traced.Count(t => t.StartsWith(line, StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>
+    /// Waits until the game has written <paramref name="count"/> trace lines that begin so in all;
+    /// false when it exits first or the time runs out.
+    /// </summary>
+    public bool WaitForTraced(string line, int count, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Traced(line) < count)
+        {
+            if (process.HasExited)
+            {
+                process.WaitForExit();
+                return Traced(line) >= count;
+            }
+
+            if (clock.Elapsed >= timeout)
+            {
+                return false;
+            }
+
+            lineArrived.Wait(TimeSpan.FromMilliseconds(50));
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Waits until the game's trace says nothing moves on its screen; false when it still moves
+    /// after the time, as a screen with a running clock may.
+    /// </summary>
+    public bool WaitForSettled(TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (LastOf("moving", "settled") != "settled")
+        {
+            if (process.HasExited || clock.Elapsed >= timeout)
+            {
+                return false;
+            }
+
+            lineArrived.Wait(TimeSpan.FromMilliseconds(50));
+        }
+
+        return true;
+    }
+
     public bool WaitForExit(TimeSpan timeout)
     {
         if (!process.WaitForExit(timeout))
@@ -157,6 +246,14 @@ internal sealed class ProgramProcess : IDisposable
         lineArrived.Dispose();
     }
 
+    private string? LastOf(params string[] lines)
+    {
+        lock (traced)
+        {
+            return traced.LastOrDefault(lines.Contains);
+        }
+    }
+
     private bool HasWritten(string line) => Output.Split('\n').Any(l => l.TrimEnd('\r') == line);
 
     private static string Read(StringBuilder text)
@@ -177,6 +274,19 @@ internal sealed class ProgramProcess : IDisposable
         lock (text)
         {
             text.AppendLine(line);
+        }
+
+        lock (transcript)
+        {
+            transcript.AppendLine(line);
+        }
+
+        if (signal && line.StartsWith(TracePrefix, StringComparison.Ordinal))
+        {
+            lock (traced)
+            {
+                traced.Add(line[TracePrefix.Length..]);
+            }
         }
 
         if (signal)

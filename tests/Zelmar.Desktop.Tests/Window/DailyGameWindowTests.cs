@@ -42,7 +42,7 @@ public sealed class DailyGameWindowTests : IDisposable
     public void A_wrong_word_then_the_word_of_the_day_wins_with_a_green_row_and_the_end_of_game_panel_whose_shared_result_outlives_the_game()
     {
         Display.Require();
-        var layout = ScreenLayout.AfterFirstStart('С', DateTime.Parse(Today, System.Globalization.CultureInfo.InvariantCulture));
+        using var layout = ScreenLayout.AfterFirstStart('С', DateTime.Parse(Today, System.Globalization.CultureInfo.InvariantCulture));
         var data = Path.Combine(work, "data");
         using var session = WindowSession.Start(work, data, Width, Height, ExitAfterSeconds, "--now", Today);
         WindowBox TileAt(int row, int column) => session.Box(layout.Tile(row, column));

@@ -36,7 +36,7 @@ public sealed class SavedGameWindowTests : IDisposable
     public void A_daily_game_killed_after_a_row_comes_back_coloured_and_a_win_killed_during_its_flip_counts_once()
     {
         Display.Require();
-        var layout = ScreenLayout.AfterFirstStart('С', Morning);
+        using var layout = ScreenLayout.AfterFirstStart('С', Morning);
 
         // 1. СЛАМА, all gray against ПУДЕР; the game is killed once the row is in.
         using (var first = Start(Morning))

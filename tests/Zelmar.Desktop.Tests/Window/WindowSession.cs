@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Xunit;
 using Zelmar.Desktop.Rendering;
+using Zelmar.Desktop.Tests.Support;
 using Zelmar.Screen;
 
 namespace Zelmar.Desktop.Tests.Window;
@@ -20,9 +21,15 @@ internal sealed class WindowSession : IDisposable
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan BoardTimeout = TimeSpan.FromSeconds(20);
 
+    // How long the game may take to take a click or a key: only a stuck game needs this long.
+    private static readonly TimeSpan InputTimeout = TimeSpan.FromSeconds(30);
+
+    // How long an effect a click starts may run before the test goes on while it still moves.
+    private static readonly TimeSpan SettleTimeout = TimeSpan.FromSeconds(5);
+
     private readonly string work;
 
-    private WindowSession(string work, GameProcess game, string window, CanvasTransform transform)
+    private WindowSession(string work, ProgramProcess game, string window, CanvasTransform transform)
     {
         this.work = work;
         Game = game;
@@ -30,7 +37,7 @@ internal sealed class WindowSession : IDisposable
         Transform = transform;
     }
 
-    public GameProcess Game { get; }
+    public ProgramProcess Game { get; }
 
     /// <summary>The X window id, as xdotool gives it.</summary>
     public string Window { get; }
@@ -40,7 +47,7 @@ internal sealed class WindowSession : IDisposable
 
     public static WindowSession Start(string work, string dataDirectory, int? width, int? height, double exitAfterSeconds, params string[] moreArguments)
     {
-        var game = GameProcess.Start(dataDirectory, width, height, exitAfterSeconds, moreArguments);
+        var game = ProgramProcess.StartGame(dataDirectory, width, height, exitAfterSeconds, moreArguments);
         try
         {
             var window = WaitForWindow(game);
@@ -79,7 +86,12 @@ internal sealed class WindowSession : IDisposable
             if (Picture.BorderShare(XwdImage.Read(shot), firstTile, EmptyTileBorder) >= 0.9)
             {
                 // A fading cover or panel still takes input; let it finish.
-                Thread.Sleep(500);
+                if (!Game.WaitForTraced("playable", 1, BoardTimeout))
+                {
+                    Assert.Fail($"The start-up cover did not lift within {BoardTimeout.TotalSeconds} s. {Evidence(shot)}");
+                }
+
+                Game.WaitForSettled(SettleTimeout);
                 return;
             }
 
@@ -93,25 +105,37 @@ internal sealed class WindowSession : IDisposable
 
     /// <summary>
     /// Clicks there as a touchpad taps: the press and the release in one go, with no time
-    /// between them, as many times as asked.
+    /// between them, as many times as asked; returns once the game has taken every click and
+    /// what they started has come to rest.
     /// </summary>
     public void Click(Vector2 at, int times = 1)
     {
         var x = ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture);
         var y = ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture);
+        var taken = Game.Traced("click ") + times;
         ExternalTool.Check(
             "xdotool", "mousemove", "--window", Window, x, y,
             "click", "--repeat", times.ToString(CultureInfo.InvariantCulture), "--delay", "1", "1");
-        Thread.Sleep(300);
+        WaitForInput("click ", taken, $"{times} click(s) at {x},{y}");
+        Game.WaitForSettled(SettleTimeout);
     }
 
-    /// <summary>Presses physical keys one after another, by their X names (s, l, Return).</summary>
+    /// <summary>Presses physical keys one after another, by their X names (s, l, Return), each once the game has taken the one before.</summary>
     public void Press(params string[] keys)
     {
         foreach (var key in keys)
         {
+            var taken = Game.Traced("key ") + 1;
             ExternalTool.Check("xdotool", "key", "--window", Window, "--clearmodifiers", key);
-            Thread.Sleep(120);
+            WaitForInput("key ", taken, $"the key {key}");
+        }
+    }
+
+    private void WaitForInput(string kind, int count, string what)
+    {
+        if (!Game.WaitForTraced(kind, count, InputTimeout))
+        {
+            Assert.Fail($"The game did not take {what} within {InputTimeout.TotalSeconds} s. It said:{Environment.NewLine}{Game.Transcript}");
         }
     }
 
@@ -123,7 +147,7 @@ internal sealed class WindowSession : IDisposable
     }
 
     /// <summary>The screenshot kept and what the game said, for a failure message.</summary>
-    public string Evidence(string shot) => $"Screenshot: {Keep(shot)}{Environment.NewLine}The game said:{Environment.NewLine}{Game.Output}";
+    public string Evidence(string shot) => $"Screenshot: {Keep(shot)}{Environment.NewLine}The game said:{Environment.NewLine}{Game.Transcript}";
 
     public void Dispose() => Game.Dispose();
 
@@ -143,14 +167,14 @@ internal sealed class WindowSession : IDisposable
         return kept;
     }
 
-    private static string WaitForWindow(GameProcess game)
+    private static string WaitForWindow(ProgramProcess game)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < WindowTimeout)
         {
             if (game.HasExited)
             {
-                Assert.Fail($"The game closed before its window appeared. It said:{Environment.NewLine}{game.Output}");
+                Assert.Fail($"The game closed before its window appeared. It said:{Environment.NewLine}{game.Transcript}");
             }
 
             var found = ExternalTool.Run(
@@ -164,7 +188,7 @@ internal sealed class WindowSession : IDisposable
             Thread.Sleep(200);
         }
 
-        Assert.Fail($"No window named Зелмар appeared within {WindowTimeout.TotalSeconds} s. The game said:{Environment.NewLine}{game.Output}");
+        Assert.Fail($"No window named Зелмар appeared within {WindowTimeout.TotalSeconds} s. The game said:{Environment.NewLine}{game.Transcript}");
         return string.Empty;
     }
 

@@ -26,7 +26,7 @@ public sealed class WindowTests : IDisposable
 
         // One key from each row of the on-screen keyboard, then one physical key: R stands where Р is.
         const string typed = "ЉЖМР";
-        var layout = ScreenLayout.AfterFirstStart(typed[0]);
+        using var layout = ScreenLayout.AfterFirstStart(typed[0]);
         using var session = WindowSession.Start(work, Path.Combine(work, "data"), Width, Height, exitAfterSeconds: 30);
         var game = session.Game;
         WindowBox TileAt(int row, int column) => session.Box(layout.Tile(row, column));
@@ -81,7 +81,7 @@ public sealed class WindowTests : IDisposable
     {
         Display.Require();
 
-        var layout = ScreenLayout.AfterFirstStart('Љ');
+        using var layout = ScreenLayout.AfterFirstStart('Љ');
         using var session = WindowSession.Start(work, Path.Combine(work, "data"), Width, Height, exitAfterSeconds: 30);
         WindowBox TileAt(int row, int column) => session.Box(layout.Tile(row, column));
         session.WaitForBoard(TileAt(0, 0), layout.CloseClicks);
