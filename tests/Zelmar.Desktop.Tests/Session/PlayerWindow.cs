@@ -19,7 +19,10 @@ internal sealed class PlayerWindow : IDisposable
 
     private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(150);
-    private static readonly TimeSpan CoverFade = TimeSpan.FromMilliseconds(500);
+
+    // A person looks at a still picture: each screenshot waits this long at most for the
+    // screen to come to rest, so that a toast that holds is seen and a fade is not.
+    private static readonly TimeSpan StillTimeout = TimeSpan.FromSeconds(1);
 
     private readonly WindowSession session;
     private readonly SessionLayout layout;
@@ -89,6 +92,7 @@ internal sealed class PlayerWindow : IDisposable
         var clock = Stopwatch.StartNew();
         while (true)
         {
+            Game.WaitForSettled(StillTimeout);
             var image = XwdImage.Read(session.Screenshot(shot));
             var found = problems(image).ToList();
             if (found.Count == 0)
@@ -114,7 +118,12 @@ internal sealed class PlayerWindow : IDisposable
     public XwdImage WaitForStartUp(string name, string what, TimeSpan timeout, Func<XwdImage, IEnumerable<string>> problems)
     {
         var image = WaitFor(name, what, timeout, problems);
-        Thread.Sleep(CoverFade);
+        if (!Game.WaitForTraced("playable", 1, timeout))
+        {
+            Assert.Fail($"The start-up cover did not lift within {timeout.TotalSeconds:0.#} s.");
+        }
+
+        Game.WaitForSettled(timeout);
         return image;
     }
 

@@ -24,7 +24,7 @@ internal sealed class WindowSession : IDisposable
     // How long the game may take to take a click or a key: only a stuck game needs this long.
     private static readonly TimeSpan InputTimeout = TimeSpan.FromSeconds(30);
 
-    // How long an effect a click starts may run before the test goes on while it still moves.
+    // How long the fade of a cover or panel may run before the test goes on while it still moves.
     private static readonly TimeSpan SettleTimeout = TimeSpan.FromSeconds(5);
 
     private readonly string work;
@@ -106,7 +106,7 @@ internal sealed class WindowSession : IDisposable
     /// <summary>
     /// Clicks there as a touchpad taps: the press and the release in one go, with no time
     /// between them, as many times as asked; returns once the game has taken every click and
-    /// what they started has come to rest.
+    /// shown the frame that took it, while what the clicks started (a toast, a fade) runs on.
     /// </summary>
     public void Click(Vector2 at, int times = 1)
     {
@@ -117,7 +117,6 @@ internal sealed class WindowSession : IDisposable
             "xdotool", "mousemove", "--window", Window, x, y,
             "click", "--repeat", times.ToString(CultureInfo.InvariantCulture), "--delay", "1", "1");
         WaitForInput("click ", taken, $"{times} click(s) at {x},{y}");
-        Game.WaitForSettled(SettleTimeout);
     }
 
     /// <summary>Presses physical keys one after another, by their X names (s, l, Return), each once the game has taken the one before.</summary>
