@@ -305,7 +305,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
             // The tiles turn and then jump one by one; each is seen green in its place at some moment.
             for (var column = 0; column < 5; column++)
             {
-                greenSeen[column] |= SessionPictures.Share(image, w.Tile(0, column).Inner(0.6f, 0.6f), SessionPictures.Green) >= 0.6;
+                greenSeen[column] |= Picture.Share(image, w.Tile(0, column).Inner(0.6f, 0.6f), SessionPictures.Green) >= 0.6;
             }
 
             return Enumerable.Range(0, 5).Where(c => !greenSeen[c]).Select(c => $"Tile (0,{c}) was never seen green.")
@@ -406,7 +406,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
     /// <summary>A fresh board with the counter on its purple disc.</summary>
     private static IEnumerable<string> LetterGameBoard(PlayerWindow w, XwdImage image)
     {
-        var disc = SessionPictures.Share(image, w.Box("Header/Counter").Inner(0.7f, 0.7f), SessionPictures.LetterGameAccent);
+        var disc = Picture.Share(image, w.Box("Header/Counter").Inner(0.7f, 0.7f), SessionPictures.LetterGameAccent);
         return FreshBoard(w, image).Concat(disc < 0.3 ? [$"The counter's disc is purple on {disc:P0}."] : []);
     }
 
@@ -414,7 +414,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
     private static double Tinted(PlayerWindow w, XwdImage image, (byte R, byte G, byte B) tint)
     {
         var margin = new WindowBox(w.Canvas.Center with { X = w.Canvas.Left + 6f }, new System.Numerics.Vector2(8f, w.Canvas.Size.Y * 0.3f));
-        return SessionPictures.Share(image, SessionPictures.Grid(margin, 2f), pixel => SessionPictures.IsClose(pixel, tint, 3));
+        return Picture.Share(image, Picture.Grid(margin, 2f), pixel => Picture.IsClose(pixel, tint, 3));
     }
 
     /// <summary>

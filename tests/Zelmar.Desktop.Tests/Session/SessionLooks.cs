@@ -4,6 +4,7 @@ using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Tests.Window;
 using Zelmar.Screen;
 using static Zelmar.Desktop.Tests.Session.SessionPictures;
+using static Zelmar.Desktop.Tests.Window.Picture;
 
 namespace Zelmar.Desktop.Tests.Session;
 

@@ -4,7 +4,6 @@ using System.Text.Json;
 using Xunit;
 using Zelmar.Desktop.Services;
 using Zelmar.Guessing;
-using Zelmar.Platform;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -21,7 +20,7 @@ public sealed class SavedGameWindowTests : IDisposable
     // The day's word by the calendar table is ПУДЕР.
     private static readonly DateTime Morning = new(2022, 1, 20, 12, 0, 0);
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
-    private static readonly (byte R, byte G, byte B) Gray = Rgb(Constants.gray);
+    private static readonly (byte R, byte G, byte B) Gray = Picture.Rgb(Constants.gray);
 
     private readonly string work = Path.Combine(Path.GetTempPath(), $"zelmar-saved-game-{Guid.NewGuid():N}");
     private readonly string data;
@@ -172,6 +171,4 @@ public sealed class SavedGameWindowTests : IDisposable
 
         return all == 0 ? 0 : found / (double)all;
     }
-
-    private static (byte R, byte G, byte B) Rgb(Color color) => ((byte)MathF.Round(color.R * 255f), (byte)MathF.Round(color.G * 255f), (byte)MathF.Round(color.B * 255f));
 }
