@@ -6,13 +6,32 @@ namespace Zelmar.Desktop.Tests.Support;
 
 /// <summary>
 /// A program built beside the tests (the game, or the crash child), run with the same dotnet
-/// host the tests run under. Only the game of a window test sees the display; any other run
+/// host the tests run under, or a released game run as a player's desktop runs it. Only the game of a window test sees the display; any other run
 /// goes without one, so that no window of it can take the keyboard from a window test. What it
 /// writes to each stream is kept apart, and both together in the order they came.
 /// </summary>
 internal sealed class ProgramProcess : IDisposable
 {
     private const string TracePrefix = "trace: ";
+
+    // The system's programs (notify-send, xdg-open and the like) without dotnet among them.
+    private static readonly Lazy<string> SdkFreePath = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("zelmar-path-").FullName;
+        foreach (var system in new[] { "/usr/bin", "/bin" })
+        {
+            foreach (var program in Directory.EnumerateFileSystemEntries(system))
+            {
+                var link = Path.Combine(folder, Path.GetFileName(program));
+                if (Path.GetFileName(program) != "dotnet" && !Path.Exists(link))
+                {
+                    File.CreateSymbolicLink(link, program);
+                }
+            }
+        }
+
+        return folder;
+    });
 
     private readonly Process process;
     private readonly StringBuilder output = new();
@@ -48,11 +67,17 @@ internal sealed class ProgramProcess : IDisposable
 
     /// <summary>Starts the program with these variables set in its environment (null removes one).</summary>
     public static ProgramProcess Start(string assembly, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
-        => Launch([], environment, assembly, arguments, onDisplay: false);
+        => Launch([], environment, assembly, arguments);
 
     /// <summary>Starts the program under a tool that runs it (strace, for one), given the tool's own arguments first.</summary>
     public static ProgramProcess StartUnder(string[] tool, string assembly, params string[] arguments)
-        => Launch(tool, new Dictionary<string, string?>(), assembly, arguments, onDisplay: false);
+        => Launch(tool, new Dictionary<string, string?>(), assembly, arguments);
+
+    /// <summary>
+    /// Names a released game to test instead of the one built beside the tests: its program (or
+    /// its launcher) is run in a bare environment, with no SDK on PATH, as a player's desktop runs it.
+    /// </summary>
+    public const string ReleasedGameVariable = "ZELMAR_RELEASED_GAME";
 
     /// <summary>
     /// The game in a window on the test's display, as a player starts it, with its own data
@@ -60,22 +85,41 @@ internal sealed class ProgramProcess : IDisposable
     /// </summary>
     /// <param name="width">The window width asked for; null, with a null height, for the size the game chooses.</param>
     public static ProgramProcess StartGame(string dataDirectory, int? width, int? height, double exitAfterSeconds, params string[] moreArguments)
+        => StartGame(dataDirectory, width, height, exitAfterSeconds, new Dictionary<string, string>(), moreArguments);
+
+    /// <summary>Starts the game with variables of its own set in its environment.</summary>
+    public static ProgramProcess StartGame(string dataDirectory, int? width, int? height, double exitAfterSeconds, IReadOnlyDictionary<string, string> environment, params string[] moreArguments)
     {
+        var start = Environment.GetEnvironmentVariable(ReleasedGameVariable) is { Length: > 0 } released
+            ? ReleasedGame(released)
+            : BuiltGame();
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.RedirectStandardInput = true;
+        start.UseShellExecute = false;
+        NoUserScheduler.Apply(start);
         string[] size = width is { } w && height is { } h
             ? ["--width", w.ToString(CultureInfo.InvariantCulture), "--height", h.ToString(CultureInfo.InvariantCulture)]
             : [];
-        string[] arguments =
+        foreach (var argument in size.Concat(
         [
-            .. size,
             "--data-dir", dataDirectory,
             "--exit-after", exitAfterSeconds.ToString(CultureInfo.InvariantCulture),
             "--trace",
-            .. moreArguments,
-        ];
-        return Launch([], new Dictionary<string, string?>(), "Zelmar.Desktop.dll", arguments, onDisplay: true);
+        ]).Concat(moreArguments))
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return new ProgramProcess(Process.Start(start) ?? throw new InvalidOperationException("The game did not start."));
     }
 
-    private static ProgramProcess Launch(string[] tool, IReadOnlyDictionary<string, string?> environment, string assembly, string[] arguments, bool onDisplay)
+    private static ProgramProcess Launch(string[] tool, IReadOnlyDictionary<string, string?> environment, string assembly, string[] arguments)
     {
         var program = Path.Combine(AppContext.BaseDirectory, assembly);
         if (!File.Exists(program))
@@ -91,12 +135,8 @@ internal sealed class ProgramProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (!onDisplay)
-        {
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
-
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
         NoUserScheduler.Apply(start);
         foreach (var (name, value) in environment)
         {
@@ -115,6 +155,41 @@ internal sealed class ProgramProcess : IDisposable
         }
 
         return new ProgramProcess(Process.Start(start) ?? throw new InvalidOperationException($"{assembly} did not start."));
+    }
+
+    private static ProcessStartInfo BuiltGame()
+    {
+        // The program comes along with the reference to its project.
+        var program = Path.Combine(AppContext.BaseDirectory, "Zelmar.Desktop.dll");
+        if (!File.Exists(program))
+        {
+            throw new FileNotFoundException("The game was not built beside the tests.", program);
+        }
+
+        var start = new ProcessStartInfo(DotnetHost()) { WorkingDirectory = AppContext.BaseDirectory };
+        start.ArgumentList.Add(program);
+        return start;
+    }
+
+    private static ProcessStartInfo ReleasedGame(string program)
+    {
+        if (!File.Exists(program))
+        {
+            throw new FileNotFoundException($"{ReleasedGameVariable} names no file.", program);
+        }
+
+        var start = new ProcessStartInfo(Path.GetFullPath(program)) { WorkingDirectory = Path.GetTempPath() };
+        start.Environment.Clear();
+        foreach (var kept in new[] { "DISPLAY", "XAUTHORITY", "HOME" })
+        {
+            if (Environment.GetEnvironmentVariable(kept) is { } value)
+            {
+                start.Environment[kept] = value;
+            }
+        }
+
+        start.Environment["PATH"] = SdkFreePath.Value;
+        return start;
     }
 
     /// <summary>The dotnet host the tests run under, so the program runs on the same runtime.</summary>
