@@ -197,7 +197,7 @@ internal sealed class GameWindow
                 // effect a press starts runs from its beginning even after a long idle spell.
                 screen.Frame();
                 DeliverInput(screen);
-                trace.Observe(screen);
+                trace.Observe(screen, adOverlay.IsShowing);
 
                 // A frame whose routines changed nothing that is drawn is not drawn: under a
                 // software renderer a full picture costs far more than the game's own work.

@@ -18,6 +18,7 @@ internal sealed class InputTrace(bool enabled)
     private GameState? state;
     private bool? playable;
     private bool? moving;
+    private bool adShown;
 
     /// <summary>A release of the mouse button; the button it clicked, when press and release met one.</summary>
     public void Click(Button? clicked, string? takenBy = null)
@@ -39,12 +40,18 @@ internal sealed class InputTrace(bool enabled)
         }
     }
 
-    /// <summary>Notes a change of state, the cover gone or come back, and effects begun or ended since the last frame.</summary>
-    public void Observe(GameScreen screen)
+    /// <summary>Notes a change of state, the cover gone or come back, an ad shown or closed, and effects begun or ended since the last frame.</summary>
+    public void Observe(GameScreen screen, bool adShowing)
     {
         if (!enabled)
         {
             return;
+        }
+
+        if (adShowing != adShown)
+        {
+            adShown = adShowing;
+            pending.Add(adShowing ? "trace: ad shown" : "trace: ad closed");
         }
 
         var now = screen.GameManager.state;

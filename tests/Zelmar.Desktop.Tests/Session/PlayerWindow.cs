@@ -20,10 +20,6 @@ internal sealed class PlayerWindow : IDisposable
     private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(150);
 
-    // A person looks at a still picture: each screenshot waits this long at most for the
-    // screen to come to rest, so that a toast that holds is seen and a fade is not.
-    private static readonly TimeSpan StillTimeout = TimeSpan.FromSeconds(1);
-
     private readonly WindowSession session;
     private readonly SessionLayout layout;
     private readonly SessionEvidence evidence;
@@ -92,7 +88,6 @@ internal sealed class PlayerWindow : IDisposable
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            Game.WaitForSettled(StillTimeout);
             var image = XwdImage.Read(session.Screenshot(shot));
             var found = problems(image).ToList();
             if (found.Count == 0)

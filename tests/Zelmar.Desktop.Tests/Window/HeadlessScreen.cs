@@ -23,6 +23,7 @@ internal static class HeadlessScreen
         TimeZone = zone,
         AdsReady = true,
         CloseInfoPopup = false,
+        ShownBeforeFirstFrame = false,
     };
 
     /// <summary>The settings document shipped beside the program, as the program reads it when it starts without a settings address.</summary>

@@ -113,13 +113,15 @@ public sealed class PanelKeysWindowTests : IDisposable
         Assert.True(ringed, $"Tab never put the focus ring on the practice button. {session.Evidence(shot)}");
         Assert.True(RingPixels(XwdImage.Read(shot), daily) == 0, $"The ring stayed on the daily button too. {session.Evidence(shot)}");
 
+        var adsShown = session.Game.Traced("ad shown");
         session.Press("Return");
-        Thread.Sleep(800);
+        session.WaitForTraced("ad shown", adsShown, "the house ad");
         var ad = session.Screenshot("house-ad");
         Assert.True(IsBackdrop(XwdImage.Read(ad)), $"Enter on the practice button did not show the house ad. {session.Evidence(ad)}");
 
+        var adsClosed = session.Game.Traced("ad closed");
         session.Press("Escape");
-        Thread.Sleep(600);
+        session.WaitForTraced("ad closed", adsClosed, "the house ad to close");
         var after = session.Screenshot("house-ad-closed");
         Assert.False(IsBackdrop(XwdImage.Read(after)), $"A quick Escape did not close the house ad. {session.Evidence(after)}");
     }

@@ -24,6 +24,10 @@ internal sealed class WindowSession : IDisposable
     // How long the game may take to take a click or a key: only a stuck game needs this long.
     private static readonly TimeSpan InputTimeout = TimeSpan.FromSeconds(30);
 
+    // A person looks at a still picture: a screenshot waits this long at most for the screen to
+    // come to rest, so that a panel that pops up is seen in place and a toast that holds is seen.
+    private static readonly TimeSpan StillTimeout = TimeSpan.FromSeconds(1);
+
     // How long the fade of a cover or panel may run before the test goes on while it still moves.
     private static readonly TimeSpan SettleTimeout = TimeSpan.FromSeconds(5);
 
@@ -133,6 +137,18 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
+    /// <summary>Waits, a few seconds at most, until nothing moves on the game's screen: what a click or a key started has run its course.</summary>
+    public void WaitUntilStill() => Game.WaitForSettled(SettleTimeout);
+
+    /// <summary>Waits until the game's trace has said this once more than it had when <paramref name="before"/> was counted.</summary>
+    public void WaitForTraced(string line, int before, string what)
+    {
+        if (!Game.WaitForTraced(line, before + 1, InputTimeout))
+        {
+            Assert.Fail($"The game did not show {what} within {InputTimeout.TotalSeconds} s. It said:{Environment.NewLine}{Game.Transcript}");
+        }
+    }
+
     private void WaitForInput(string kind, int count, string what)
     {
         if (!Game.WaitForTraced(kind, count, InputTimeout))
@@ -141,8 +157,10 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
+    /// <summary>A screenshot of the window once the game's screen is at rest, or has moved for a second.</summary>
     public string Screenshot(string name)
     {
+        Game.WaitForSettled(StillTimeout);
         var path = Path.Combine(work, $"{name}.xwd");
         ExternalTool.Check("xwd", "-id", Window, "-silent", "-out", path);
         return path;

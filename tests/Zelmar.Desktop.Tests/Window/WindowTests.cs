@@ -38,7 +38,7 @@ public sealed class WindowTests : IDisposable
         }
 
         session.Press("r");
-        Thread.Sleep(600);
+        session.WaitUntilStill();
 
         var shot = session.Screenshot("typed");
         var image = XwdImage.Read(shot);
@@ -89,7 +89,7 @@ public sealed class WindowTests : IDisposable
         // Three taps a millisecond apart land between two frames; then one more on its own.
         session.Click(session.Transform.ToWindow(layout.Key('Љ').Center), times: 3);
         session.Click(session.Transform.ToWindow(layout.Key('Ж').Center));
-        Thread.Sleep(600);
+        session.WaitUntilStill();
 
         var shot = session.Screenshot("tapped");
         var problems = RowProblems(XwdImage.Read(shot), TileAt, 0, filled: 4).ToList();
