@@ -70,12 +70,14 @@ public sealed class ExceptionLogTests
         }
     }
 
-    // The task is made and finished in a frame of its own, so that no reference to it is left when the collector runs.
+    // The task is made and run in a frame of its own, and on this thread, so that no reference to
+    // it is left anywhere (a pool thread may keep its last work item) when the collector runs.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void LeaveAFailingTask()
     {
-        var task = Task.Run(FailInTheBackground);
-        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        var task = new Task(FailInTheBackground);
+        task.RunSynchronously();
+        Assert.True(task.IsFaulted);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
