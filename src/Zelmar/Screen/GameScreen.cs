@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Services;
 using Zelmar.WordData;
 
 namespace Zelmar.Screen;
@@ -26,12 +27,13 @@ public sealed class GameScreen
     private readonly BackKey backKey;
     private long lastFrame;
 
-    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, GameServices services, PanelKeys panelKeys)
+    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, MainThreadQueue queue, GameServices services, PanelKeys panelKeys)
     {
         Stage = stage;
         PanelKeys = panelKeys;
         GameManager = gameManager;
         WordManager = wordManager;
+        Queue = queue;
         time = services.Time;
         backKey = services.BackKey;
         lastFrame = time.GetTimestamp();
@@ -43,11 +45,17 @@ public sealed class GameScreen
 
     public WordManager WordManager { get; }
 
+    /// <summary>The screen's own queue from other threads onto its frames.</summary>
+    public MainThreadQueue Queue { get; }
+
     /// <summary>The keyboard on the panels, and the button that has the focus ring.</summary>
     public PanelKeys PanelKeys { get; }
 
     /// <summary>The colour of the page behind the board, for whatever the host draws beside the canvas.</summary>
     public static Color PageColor => Palette.Page;
+
+    /// <summary>What the game is at: the menu, a game in play, a game won or lost.</summary>
+    public GameState State => GameManager.state;
 
     /// <summary>Whether the player can play: the cover that hides the board while it is made ready is gone.</summary>
     public bool IsPlayable => !GameManager.overlay.ActiveSelf;
