@@ -123,6 +123,7 @@ internal sealed class GameWindow
             statistics.FontAtlasBytes = fonts.AtlasBytes;
             WindowIcon.Apply(icon.GetAwaiter().GetResult());
             var screen = building.GetAwaiter().GetResult();
+            // The bars beside a canvas that does not fill the window are the page's own colour, in the palette in force.
             using var frame = new RetainedFrame(new ScreenRenderer(fonts));
             Loop(screen, frame, new HouseAdOverlay(ads, fonts), desktopTheme);
         }
@@ -192,11 +193,11 @@ internal sealed class GameWindow
                 minimized = !minimized;
                 if (minimized)
                 {
-                    screen.GameManager.OnPause();
+                    screen.Pause();
                 }
                 else
                 {
-                    screen.GameManager.OnResume();
+                    screen.Resume();
                 }
             }
 
@@ -242,7 +243,7 @@ internal sealed class GameWindow
                     Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,
                     screen.Stage.IsAnimating);
                 statistics.FirstFrameShown();
-                if (!screen.GameManager.overlay.ActiveSelf)
+                if (screen.IsPlayable)
                 {
                     statistics.PlayableFrameShown();
                 }
