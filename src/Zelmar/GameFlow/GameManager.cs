@@ -54,6 +54,10 @@ public sealed partial class GameManager : Component
     public PointsText counterPointsText = null!;
     public FeedbackPlayer? wonVibrationFeedbacks;
     public FeedbackPlayer? lostVibrationFeedbacks;
+    public FeedbackPlayer? refusedFeedbacks;
+    public FeedbackPlayer? letterGameWordFeedbacks;
+    public FeedbackPlayer? tickFeedbacks;
+    public FeedbackPlayer? timeUpFeedbacks;
     public ParticleEffect? confetti;
     public AdButton playPracticeGameAdButton = null!;
     public AdButton playCreateWordGameAdButton = null!;
