@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
+using Zelmar.Desktop.Audio;
 using Zelmar.Desktop.Services;
 using Zelmar.Platform;
 using Zelmar.Records;
@@ -42,6 +43,7 @@ internal static class GameProgram
             var timers = new SystemdReminderTimers(SystemdReminderTimers.UserUnitFolder(), data, programs, TimeProvider.System, loggerFactory.CreateLogger<SystemdReminderTimers>());
             using var reminders = new ReminderSchedule(data, programs, clock, loggerFactory.CreateLogger<ReminderSchedule>(), timers);
             var ads = new HouseAdService(clock, options.AdFailure);
+            using var sound = new RaylibSoundPlayer(loggerFactory.CreateLogger<RaylibSoundPlayer>());
             var services = new GameServices
             {
                 Resources = EmbeddedResources.Game,
@@ -55,6 +57,7 @@ internal static class GameProgram
                 Ads = ads,
                 Clipboard = new DesktopClipboard(loggerFactory.CreateLogger<DesktopClipboard>()),
                 Window = new RaylibAppWindow(),
+                Sound = sound,
                 Build = DesktopBuildSettings.Current,
             };
 
@@ -87,7 +90,7 @@ internal static class GameProgram
 
             var statistics = new FrameStatistics(sinceStart);
             var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-            new GameWindow(options, logger, statistics, ads, reminders, clock, front).Run(building, fonts);
+            new GameWindow(options, logger, statistics, ads, reminders, clock, front) { AfterFirstFrame = sound.Open }.Run(building, fonts);
             if (options.FrameStatistics is { } file)
             {
                 statistics.Write(file);

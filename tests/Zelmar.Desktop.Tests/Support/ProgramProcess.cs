@@ -64,6 +64,7 @@ internal sealed class ProgramProcess : IDisposable
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         NoUserScheduler.Apply(start);
+        AudioDevices.None(start);
         foreach (var (name, value) in environment)
         {
             start.Environment[name] = value;

@@ -41,7 +41,12 @@ internal sealed class GameProcess : IDisposable
 
     /// <param name="width">The window width asked for; null, with a null height, for the size the game chooses.</param>
     public static GameProcess Start(string dataDirectory, int? width, int? height, double exitAfterSeconds, params string[] moreArguments)
+        => Start(Support.AudioDevices.None, dataDirectory, width, height, exitAfterSeconds, moreArguments);
+
+    /// <param name="audio">The sound system the game finds (<see cref="Support.AudioDevices"/>).</param>
+    public static GameProcess Start(Action<ProcessStartInfo> audio, string dataDirectory, int? width, int? height, double exitAfterSeconds, params string[] moreArguments)
     {
+        ArgumentNullException.ThrowIfNull(audio);
         // The program comes along with the reference to its project.
         var program = Path.Combine(AppContext.BaseDirectory, "Zelmar.Desktop.dll");
         if (!File.Exists(program))
@@ -57,6 +62,7 @@ internal sealed class GameProcess : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         Support.NoUserScheduler.Apply(start);
+        audio(start);
         string[] size = width is { } w && height is { } h
             ? ["--width", w.ToString(CultureInfo.InvariantCulture), "--height", h.ToString(CultureInfo.InvariantCulture)]
             : [];
