@@ -26,6 +26,8 @@ public static class ScreenBuilder
     {
         ArgumentNullException.ThrowIfNull(services);
         var loggers = services.LoggerFactory;
+
+        // The options read through to the store, so this reading of them sees at once what the game's own changes.
         var sounds = new SoundSwitch(services.Sound, new Records.PlayerOptions(services.Preferences));
         var canvas = new View("Canvas") { Size = CanvasSize };
 
