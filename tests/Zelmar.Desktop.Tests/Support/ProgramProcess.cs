@@ -64,7 +64,11 @@ internal sealed class ProgramProcess : IDisposable
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         NoUserScheduler.Apply(start);
-        AudioDevices.None(start);
+        foreach (var (name, value) in AudioDevices.None)
+        {
+            start.Environment[name] = value;
+        }
+
         foreach (var (name, value) in environment)
         {
             start.Environment[name] = value;

@@ -34,7 +34,7 @@ public sealed class SoundWindowTests : IDisposable
             const string typed = "ЉЖМР";
             var layout = ScreenLayout.AfterFirstStart(typed[0]);
             using var session = WindowSession.Start(
-                withDevice ? AudioDevices.Sink : AudioDevices.None, work, Path.Combine(work, machine), Width, Height, exitAfterSeconds: 12);
+                work, Path.Combine(work, machine), Width, Height, exitAfterSeconds: 12, withDevice ? AudioDevices.Sink : AudioDevices.None);
             session.WaitForBoard(session.Box(layout.Tile(0, 0)), layout.CloseClicks);
             foreach (var letter in typed[..3])
             {
