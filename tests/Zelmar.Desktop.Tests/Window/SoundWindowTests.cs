@@ -43,9 +43,9 @@ public sealed class SoundWindowTests : IDisposable
 
             session.Press("r", "r", "Return");
 
-            Assert.True(session.Game.WaitForExit(TimeSpan.FromSeconds(30)), $"With {machine} the game did not close at its time. It said:{Environment.NewLine}{session.Game.Output}");
-            var lines = session.Game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            var said = $"With {machine} the game said:{Environment.NewLine}{session.Game.Output}";
+            Assert.True(session.Game.WaitForExit(TimeSpan.FromSeconds(30)), $"With {machine} the game did not close at its time. It said:{Environment.NewLine}{session.Game.Transcript}");
+            var lines = session.Game.Transcript.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var said = $"With {machine} the game said:{Environment.NewLine}{session.Game.Transcript}";
             Assert.True(session.Game.ExitCode == 0, said);
             Assert.True(lines.Count(static l => l.Contains(NoSoundWarning, StringComparison.Ordinal)) == (withDevice ? 0 : 1), said);
             Assert.True(!lines.Any(static l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO", StringComparison.Ordinal)), said);
