@@ -135,7 +135,7 @@ public sealed partial class GameManager : Component
         this.shareSheet = shareSheet;
         build = services.Build;
         newRandom = services.NewRandom ?? (static () => new Random());
-        Options = new PlayerOptions(services.Preferences);
+        Options = screenServices.Options;
     }
 
     /// <summary>How the player chose the game to play, look and sound.</summary>

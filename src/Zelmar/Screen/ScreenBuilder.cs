@@ -27,8 +27,8 @@ public static class ScreenBuilder
         ArgumentNullException.ThrowIfNull(services);
         var loggers = services.LoggerFactory;
 
-        // The options read through to the store, so this reading of them sees at once what the game's own changes.
-        var sounds = new SoundSwitch(services.Sound, new Records.PlayerOptions(services.Preferences));
+        var options = new Records.PlayerOptions(services.Preferences);
+        var sounds = new SoundSwitch(services.Sound, options);
         var canvas = new View("Canvas") { Size = CanvasSize };
 
         // Services first: the queue must exist before anything can call back into it, and every
@@ -127,7 +127,7 @@ public static class ScreenBuilder
         var gameManagerView = new View("GameManager");
         var storeReview = services.StoreReview ?? rating.Dialog;
         var shareSheet = services.ShareSheet ?? new ClipboardShareSheet(services.Clipboard, toast);
-        var gameManager = new GameManager(services, new ScreenServices(queue, wordManager, analytics, notifications), storeReview, shareSheet)
+        var gameManager = new GameManager(services, new ScreenServices(queue, wordManager, analytics, notifications, options), storeReview, shareSheet)
         {
             keyboardRows = rows,
             mainPanel = mainPanel,
