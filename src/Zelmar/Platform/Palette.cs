@@ -40,6 +40,7 @@ public sealed class Palette
         (Tone.StarOff, Color.FromBytes(214, 217, 226, 255)),
         (Tone.WonBar, Color.FromBytes(61, 122, 48, 255)),
         (Tone.LetterGame, Color.FromBytes(155, 81, 181, 255)),
+        (Tone.RunningOut, Color.FromBytes(200, 50, 50, 255)),
         // Darker than the wrong tile's border: a message is read, a border only seen.
         (Tone.Error, Color.FromBytes(190, 46, 46, 255)),
         (Tone.Backdrop, Color.FromBytes(20, 22, 32, 245))));

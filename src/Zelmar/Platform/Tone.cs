@@ -55,6 +55,9 @@ public enum Tone
 
     LetterGame,
 
+    /// <summary>The letter game's counter in its last seconds; white on it still reads at better than 4.5:1.</summary>
+    RunningOut,
+
     /// <summary>A message that something went wrong.</summary>
     Error,
 
