@@ -46,6 +46,7 @@ public sealed partial class GameManager : Component
     public View classicGameInfoPopup = null!;
     public View createWordGameInfoPopup = null!;
     public View forceUpdatePopup = null!;
+    public View optionsPopup = null!;
     public Popup toastPopup = null!;
     public Image practiceBackgroundImage = null!;
     public Label statusTitle = null!;
@@ -116,6 +117,7 @@ public sealed partial class GameManager : Component
         build = services.Build;
         newRandom = services.NewRandom ?? (static () => new Random());
         Options = new PlayerOptions(services.Preferences);
+        Options.Changed += OptionChanged;
     }
 
     /// <summary>How the player chose the game to play, look and sound.</summary>

@@ -37,7 +37,8 @@ public sealed partial class GameManager
             grid.Append('\n');
         }
 
-        var text = "'Зелмар - Погоди реч' за  " + gameDay + ": " + Decimal(currentRow) + "/" + Decimal(NUMBER_OF_ROWS) + "\n" + grid;
+        var text = "'Зелмар - Погоди реч' за  " + gameDay + ": " + Decimal(currentRow) + "/" + Decimal(NUMBER_OF_ROWS)
+            + (hardModeGame ? "*" : string.Empty) + "\n" + grid;
         analyticsManager.SendCustomEvent("zelmarShareButtonClicked", new EventParameters().Add("zelmarSharingText", "test"));
         shareSheet.Share(text, build.WebPageUrl, "Зелмар");
     }

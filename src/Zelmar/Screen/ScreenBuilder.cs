@@ -43,6 +43,7 @@ public static class ScreenBuilder
         canvas.Add(header);
         var infoButton = Widgets.RoundButton(header, "InfoButton", new Vector2(-474f, HeaderY), 92f, Palette.SoftButton, null, "?", Palette.Ink);
         var statsButton = Widgets.RoundButton(header, "StatsButton", new Vector2(474f, HeaderY), 92f, Palette.SoftButton, Sprites.BarsIcon, string.Empty, Palette.Ink);
+        var optionsButton = Widgets.RoundButton(header, "OptionsButton", new Vector2(366f, HeaderY), 92f, Palette.SoftButton, Sprites.GearIcon, string.Empty, Palette.Ink);
         var betaHeader = Widgets.Text(header, "BetaHeaderText", new Vector2(0f, HeaderY - 76f), new Vector2(700f, 40f), string.Empty, 30f, Palette.SubtleText);
         var statusTitle = Widgets.Text(header, "StatusTitle", new Vector2(0f, TitleY), new Vector2(560f, 70f), string.Empty, 42f, Palette.SubtleText, bold: true);
 
@@ -83,13 +84,14 @@ public static class ScreenBuilder
         toastView.SetActive(false);
 
         var endGame = EndGamePanel.Build();
-        var info = InfoPanels.Information(out var storeLink, out var socialLinks);
+        var info = InfoPanels.Information(out var storeLink, out var socialLinks, out var legend);
         var classicRules = InfoPanels.Rules("ClassicGameInfoPopup", "Класична игра", PanelTexts.ClassicRules, 860f);
         var letterRules = InfoPanels.Rules("CreateWordsGameInfoPopup", "Слагање речи", PanelTexts.LetterGameRules, 720f);
         var forceUpdate = InfoPanels.Update(out var downloadLink);
         var stats = StatisticsPanel.Build();
+        var options = OptionsPanel.Build();
         var rating = RatingDialog.Build(services.UrlOpener, services.Build.ReviewPageUrl);
-        foreach (var panel in (ReadOnlySpan<View>)[endGame.View, info.View, classicRules.View, letterRules.View, forceUpdate.View, stats.View, rating.View])
+        foreach (var panel in (ReadOnlySpan<View>)[endGame.View, info.View, classicRules.View, letterRules.View, forceUpdate.View, stats.View, options.View, rating.View])
         {
             canvas.Add(panel);
         }
@@ -133,6 +135,7 @@ public static class ScreenBuilder
             createWordGameInfoPopup = letterRules.View,
             forceUpdatePopup = forceUpdate.View,
             statsPopup = stats.View,
+            optionsPopup = options.View,
             toastPopup = toast,
             practiceBackgroundImage = practiceBackground.GetComponent<Image>()!,
             statusTitle = statusTitle,
@@ -145,13 +148,16 @@ public static class ScreenBuilder
             watchAdHint = choice.WatchAdHint,
         };
 
-        foreach (var popup in (ReadOnlySpan<Popup>)[toast, info.Popup, classicRules.Popup, letterRules.Popup, forceUpdate.Popup, stats.Popup])
+        foreach (var popup in (ReadOnlySpan<Popup>)[toast, info.Popup, classicRules.Popup, letterRules.Popup, forceUpdate.Popup, stats.Popup, options.Popup])
         {
             popup.gameManager = gameManager;
         }
 
         infoButton.AddListener(gameManager.OpenInfoPopup);
         statsButton.AddListener(gameManager.OpenStatsPopup);
+        optionsButton.AddListener(gameManager.OpenOptionsPopup);
+        BindOptions(options.Switches, gameManager);
+        legend.Follow(() => gameManager.Options.HighContrast);
         choice.DailyButton.AddListener(gameManager.StartDailyGame);
         choice.PracticeRules.AddListener(gameManager.OpenClassicGameInfoPopup);
         choice.LetterRules.AddListener(gameManager.OpenCreateWordsGameInfoPopup);
@@ -196,10 +202,22 @@ public static class ScreenBuilder
             Keys(letterRules.View),
             Keys(forceUpdate.View, "DownloadButton"),
             Keys(stats.View),
+            Keys(options.View),
             Keys(rating.View, "RateButton"),
             new KeyboardPanel(overlay, null, null),
         ]);
         return new GameScreen(new Stage(canvas), gameManager, wordManager, services, panelKeys);
+    }
+
+    /// <summary>Each switch sets its option; what an option changes listens to the options itself.</summary>
+    private static void BindOptions(OptionSwitch[] switches, GameManager gameManager)
+    {
+        var options = gameManager.Options;
+        switches[0].Bind(() => options.HardMode, gameManager.SetHardMode, () => gameManager.HardModeSwitchable);
+        switches[1].Bind(() => options.HighContrast, on => options.HighContrast = on);
+        switches[2].Bind(() => options.DarkTheme, on => options.DarkTheme = on);
+        switches[3].Bind(() => options.Sound, on => options.Sound = on);
+        switches[4].Bind(() => options.Latin, on => options.Latin = on);
     }
 
     /// <summary>A panel closed by its corner cross, whose main button is the named one, else the cross itself.</summary>
