@@ -34,7 +34,7 @@ internal static class OptionsPanel
             }
 
             Widgets.Text(card, $"{name}Title", new Vector2(-90f, y + 24f), new Vector2(640f, 60f), title, 44f, Palette.Ink, bold: true, align: TextAlign.Left);
-            var noteLabel = Widgets.Text(card, $"{name}Note", new Vector2(-90f, y - 32f), new Vector2(640f, 46f), note, 30f, Palette.SubtleText, align: TextAlign.Left);
+            var noteLabel = Widgets.Text(card, $"{name}Note", new Vector2(-90f, y - 32f), new Vector2(640f, 46f), note, 32f, Palette.SubtleText, align: TextAlign.Left);
             switches[i] = Switch(card, name, new Vector2(330f, y), noteLabel, note, lockedNote.Length > 0 ? lockedNote : note);
         }
 

@@ -43,7 +43,7 @@ public static class ScreenBuilder
         canvas.Add(header);
         var infoButton = Widgets.RoundButton(header, "InfoButton", new Vector2(-474f, HeaderY), 92f, Palette.SoftButton, null, "?", Palette.Ink);
         var statsButton = Widgets.RoundButton(header, "StatsButton", new Vector2(474f, HeaderY), 92f, Palette.SoftButton, Sprites.BarsIcon, string.Empty, Palette.Ink);
-        var optionsButton = Widgets.RoundButton(header, "OptionsButton", new Vector2(366f, HeaderY), 92f, Palette.SoftButton, Sprites.GearIcon, string.Empty, Palette.Ink);
+        var optionsButton = Widgets.RoundButton(header, "OptionsButton", new Vector2(370f, HeaderY), 92f, Palette.SoftButton, Sprites.GearIcon, string.Empty, Palette.Ink);
         var betaHeader = Widgets.Text(header, "BetaHeaderText", new Vector2(0f, HeaderY - 76f), new Vector2(700f, 40f), string.Empty, 30f, Palette.SubtleText);
         var statusTitle = Widgets.Text(header, "StatusTitle", new Vector2(0f, TitleY), new Vector2(560f, 70f), string.Empty, 42f, Palette.SubtleText, bold: true);
 
@@ -213,7 +213,11 @@ public static class ScreenBuilder
     private static void BindOptions(OptionSwitch[] switches, GameManager gameManager)
     {
         var options = gameManager.Options;
-        switches[0].Bind(() => options.HardMode, gameManager.SetHardMode, () => gameManager.HardModeSwitchable);
+        // A locked switch shows the rules of the game in play, which a restored game brings with it.
+        switches[0].Bind(
+            () => gameManager.HardModeSwitchable ? options.HardMode : gameManager.HardModeGame,
+            gameManager.SetHardMode,
+            () => gameManager.HardModeSwitchable);
         switches[1].Bind(() => options.HighContrast, on => options.HighContrast = on);
         switches[2].Bind(() => options.DarkTheme, on => options.DarkTheme = on);
         switches[3].Bind(() => options.Sound, on => options.Sound = on);
