@@ -33,10 +33,10 @@ internal sealed class ColourLegend(Image[] swatches, Label[] lines) : Component
         for (var i = 0; i < Entries.Length; i++)
         {
             var y = LineHeight - (LineHeight * i);
-            var swatch = Widgets.Box($"Swatch{i}", new Vector2(-354f, y), new Vector2(40f, 40f), Sprites.LogoTile, Colour(i));
+            var swatch = Widgets.Box($"Swatch{i}", new Vector2(-250f, y), new Vector2(40f, 40f), Sprites.LogoTile, Colour(i));
             legend.Add(swatch);
             swatches[i] = swatch.GetComponent<Image>()!;
-            lines[i] = Widgets.Text(legend, $"Line{i}", new Vector2(36f, y), new Vector2(700f, 48f), string.Empty, 32f, Palette.Ink, align: TextAlign.Left);
+            lines[i] = Widgets.Text(legend, $"Line{i}", new Vector2(140f, y), new Vector2(700f, 48f), string.Empty, 32f, Palette.Ink, align: TextAlign.Left);
         }
 
         card.Add(legend);

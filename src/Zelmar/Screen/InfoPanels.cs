@@ -10,9 +10,9 @@ internal static class InfoPanels
 {
     public static (View View, Popup Popup) Information(out Button storeLink, out Button[] socialLinks, out ColourLegend legend)
     {
-        var (panel, card, close) = Widgets.Modal("InfoPopup", new Vector2(920f, 1340f), "Добро дошли у Зелмар!", cardY: -20f);
-        Widgets.Text(card, "Body", new Vector2(0f, 330f), new Vector2(840f, 440f), PanelTexts.Welcome, 38f, Palette.Ink);
-        var sample = new View("Sample") { AnchorPosition = new Vector2(0f, 50f), Size = new Vector2(560f, 110f) };
+        var (panel, card, close) = Widgets.Modal("InfoPopup", new Vector2(920f, 1400f), "Добро дошли у Зелмар!", cardY: -20f);
+        Widgets.Text(card, "Body", new Vector2(0f, 350f), new Vector2(840f, 440f), PanelTexts.Welcome, 38f, Palette.Ink);
+        var sample = new View("Sample") { AnchorPosition = new Vector2(0f, 60f), Size = new Vector2(560f, 110f) };
         sample.AddComponent(new HorizontalLayout { Spacing = 10f });
         foreach (var (letter, color) in (ReadOnlySpan<(string, Color)>)[("З", Constants.green), ("Е", Constants.yellow), ("М", Constants.gray), ("Љ", Constants.gray), ("А", Constants.green)])
         {
@@ -22,14 +22,14 @@ internal static class InfoPanels
         }
 
         card.Add(sample);
-        legend = ColourLegend.Build(card, new Vector2(0f, -65f));
-        var text = Widgets.Text(card, "Version", new Vector2(0f, -255f), new Vector2(840f, 110f), string.Empty, 32f, Palette.SubtleText);
-        storeLink = Widgets.TextButton(card, "StoreButton", new Vector2(0f, -395f), new Vector2(720f, 112f), "Оцени Зелмар", Palette.Gold, Color.White, 44f);
+        legend = ColourLegend.Build(card, new Vector2(0f, -110f));
+        var text = Widgets.Text(card, "Version", new Vector2(0f, -270f), new Vector2(840f, 110f), string.Empty, 32f, Palette.SubtleText);
+        storeLink = Widgets.TextButton(card, "StoreButton", new Vector2(0f, -410f), new Vector2(720f, 112f), "Оцени Зелмар", Palette.Gold, Color.White, 44f);
         socialLinks =
         [
-            Widgets.TextButton(card, "TwitterButton", new Vector2(-250f, -545f), new Vector2(230f, 96f), "Твитер", Palette.SoftButton, Palette.Ink, 34f),
-            Widgets.TextButton(card, "FacebookButton", new Vector2(0f, -545f), new Vector2(230f, 96f), "Фејсбук", Palette.SoftButton, Palette.Ink, 34f),
-            Widgets.TextButton(card, "InstagramButton", new Vector2(250f, -545f), new Vector2(230f, 96f), "Инстаграм", Palette.SoftButton, Palette.Ink, 34f),
+            Widgets.TextButton(card, "TwitterButton", new Vector2(-250f, -560f), new Vector2(230f, 96f), "Твитер", Palette.SoftButton, Palette.Ink, 34f),
+            Widgets.TextButton(card, "FacebookButton", new Vector2(0f, -560f), new Vector2(230f, 96f), "Фејсбук", Palette.SoftButton, Palette.Ink, 34f),
+            Widgets.TextButton(card, "InstagramButton", new Vector2(250f, -560f), new Vector2(230f, 96f), "Инстаграм", Palette.SoftButton, Palette.Ink, 34f),
         ];
         return (panel, Attach(panel, card, close, text));
     }

@@ -18,11 +18,11 @@ internal static class OptionsPanel
     ];
 
     private const float RowHeight = 172f;
-    private const float FirstRowY = 300f;
+    private const float FirstRowY = 290f;
 
     public static (View View, Popup Popup, OptionSwitch[] Switches) Build()
     {
-        var (panel, card, close) = Widgets.Modal("OptionsPopup", new Vector2(920f, 1160f), "Подешавања", cardY: -10f);
+        var (panel, card, close) = Widgets.Modal("OptionsPopup", new Vector2(920f, 1060f), "Подешавања", cardY: -10f);
         var switches = new OptionSwitch[Rows.Length];
         for (var i = 0; i < Rows.Length; i++)
         {
