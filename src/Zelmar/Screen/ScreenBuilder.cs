@@ -75,10 +75,10 @@ public static class ScreenBuilder
         var choice = ChoicePanel.Build(loggers);
         canvas.Add(choice.Panel);
 
-        // Toasts stand over the logo, between the two round buttons: clear of the letter-game counter
+        // Toasts stand over the logo, between the round buttons: clear of the letter-game counter
         // and its points, which a rejected word or a missed word must not hide.
-        var toastView = Widgets.Box("WrongGuessWordPopup", new Vector2(0f, HeaderY), new Vector2(820f, 110f), Sprites.Button, Palette.Toast);
-        var toastLabel = Widgets.Text(toastView, "Text", Vector2.Zero, new Vector2(780f, 110f), string.Empty, 40f, Color.White, bold: true);
+        var toastView = Widgets.Box("WrongGuessWordPopup", new Vector2(0f, HeaderY), new Vector2(640f, 110f), Sprites.Button, Palette.Toast);
+        var toastLabel = Widgets.Text(toastView, "Text", Vector2.Zero, new Vector2(600f, 110f), string.Empty, 36f, Color.White, bold: true);
         var toastPop = toastView.AddComponent(new FeedbackPlayer().Add(new PopInStep { From = 0.9f, Duration = 0.2 }));
         var toast = toastView.AddComponent(new Popup { textUI = toastLabel, openFeedbacks = toastPop });
         toastView.SetActive(false);
