@@ -5,7 +5,6 @@ using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
 using Zelmar.Records;
-using Zelmar.WordData;
 
 namespace Zelmar.GameFlow;
 
@@ -217,8 +216,7 @@ public sealed partial class GameManager
     /// <summary>The action of the practice button, once it has spent a free or an earned game.</summary>
     public void StartPracticeGame()
     {
-        RemainingAdsPracticeMatchToday = playPracticeGameAdButton.adsRemaining;
-        RemainingFreePracticeGamesToday = playPracticeGameAdButton.freeRemaining;
+        PracticeGames.Commit();
         SavePrefs();
         ChangeState(GameState.PlayingPractice);
     }
@@ -226,8 +224,7 @@ public sealed partial class GameManager
     /// <summary>The action of the letter-game button, once it has spent a free or an earned game.</summary>
     public void StartSpecialGame()
     {
-        RemainingAdsCreateWordGamesToday = playCreateWordGameAdButton.adsRemaining;
-        RemainingFreeCreateWordGamesToday = playCreateWordGameAdButton.freeRemaining;
+        LetterGames.Commit();
         SavePrefs();
         ChangeState(GameState.PlayingCreateWordsWithLetters);
     }
@@ -280,9 +277,6 @@ public sealed partial class GameManager
     public void PickNewRandomAnswer() => answer = Words.getRandomAnswer().ToUpperInvariant();
 
     private const string LetterGameWord = "CREATE_WORDS_WITH_LETTERS";
-
-    private static WordManager Words => WordManager.Instance
-        ?? throw new InvalidOperationException("The word manager is not on the screen.");
 
     private EndGamePopup EndGame => endGamePopup.GetComponent<EndGamePopup>()!;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Services;
 using Zelmar.WordData;
 
 namespace Zelmar.Screen;
@@ -16,12 +17,13 @@ public sealed class GameScreen
     private readonly BackKey backKey;
     private long lastFrame;
 
-    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, GameServices services, PanelKeys panelKeys)
+    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, MainThreadQueue queue, GameServices services, PanelKeys panelKeys)
     {
         Stage = stage;
         PanelKeys = panelKeys;
         GameManager = gameManager;
         WordManager = wordManager;
+        Queue = queue;
         time = services.Time;
         backKey = services.BackKey;
         lastFrame = time.GetTimestamp();
@@ -32,6 +34,9 @@ public sealed class GameScreen
     public GameManager GameManager { get; }
 
     public WordManager WordManager { get; }
+
+    /// <summary>The screen's own queue from other threads onto its frames.</summary>
+    public MainThreadQueue Queue { get; }
 
     /// <summary>The keyboard on the panels, and the button that has the focus ring.</summary>
     public PanelKeys PanelKeys { get; }

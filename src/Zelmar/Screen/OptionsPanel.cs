@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Services;
 
 namespace Zelmar.Screen;
 
@@ -20,7 +21,7 @@ internal static class OptionsPanel
     private const float RowHeight = 172f;
     private const float FirstRowY = 290f;
 
-    public static (View View, Popup Popup, OptionSwitch[] Switches) Build()
+    public static (View View, Popup Popup, OptionSwitch[] Switches) Build(AnalyticsManager analytics)
     {
         var (panel, card, close) = Widgets.Modal("OptionsPopup", new Vector2(920f, 1060f), "Подешавања", cardY: -10f);
         var switches = new OptionSwitch[Rows.Length];
@@ -38,7 +39,7 @@ internal static class OptionsPanel
             switches[i] = Switch(card, name, new Vector2(330f, y), noteLabel, note, lockedNote.Length > 0 ? lockedNote : note);
         }
 
-        return (panel, InfoPanels.Attach(panel, card, close, null), switches);
+        return (panel, InfoPanels.Attach(panel, card, close, null, analytics), switches);
     }
 
     private static OptionSwitch Switch(View card, string name, Vector2 position, Label note, string noteText, string lockedNoteText)
