@@ -7,7 +7,6 @@ using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
 using Zelmar.Platform;
 using Zelmar.Screen;
-using Color = Zelmar.Platform.Color;
 
 namespace Zelmar.Desktop.Hosting;
 
@@ -27,7 +26,6 @@ internal sealed class GameWindow
 
 
     private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
-    private static readonly Color Bars = Color.FromBytes(244, 245, 249, 255);
 
     private readonly DesktopOptions options;
     private readonly ILogger logger;
@@ -37,6 +35,7 @@ internal sealed class GameWindow
     private readonly KeyboardReader keyboard = new();
     private readonly FrameStatistics statistics;
     private readonly FrontRequests front;
+    private readonly InputTrace trace;
     private readonly List<KeyPress> keyPresses = [];
     private readonly List<MouseEdge> mouseEdges = [];
     private readonly List<Button> clickedButtons = [];
@@ -51,6 +50,7 @@ internal sealed class GameWindow
         this.ads = ads;
         this.reminders = reminders;
         this.clock = clock;
+        trace = new InputTrace(options.Trace);
     }
 
     /// <summary>Opens the window, where it stood last time if that is still on a screen; false when there is no display to open it on.</summary>
@@ -121,7 +121,8 @@ internal sealed class GameWindow
             statistics.FontAtlasBytes = fonts.AtlasBytes;
             WindowIcon.Apply(icon.GetAwaiter().GetResult());
             var screen = building.GetAwaiter().GetResult();
-            using var frame = new RetainedFrame(new ScreenRenderer(fonts), Bars);
+            // The bars beside a canvas that does not fill the window are the page's own colour.
+            using var frame = new RetainedFrame(new ScreenRenderer(fonts), GameScreen.PageColor);
             Loop(screen, frame, new HouseAdOverlay(ads, fonts));
         }
 
@@ -179,11 +180,11 @@ internal sealed class GameWindow
                 minimized = !minimized;
                 if (minimized)
                 {
-                    screen.GameManager.OnPause();
+                    screen.Pause();
                 }
                 else
                 {
-                    screen.GameManager.OnResume();
+                    screen.Resume();
                 }
             }
 
@@ -195,11 +196,13 @@ internal sealed class GameWindow
                 // effect a press starts runs from its beginning even after a long idle spell.
                 screen.Frame();
                 DeliverInput(screen);
+                trace.Observe(screen, adOverlay.IsShowing);
 
                 // A frame whose routines changed nothing that is drawn is not drawn: under a
                 // software renderer a full picture costs far more than the game's own work.
                 if (!forceDraw && !screen.Stage.NeedsRedraw)
                 {
+                    trace.Shown();
                     Raylib.PollInputEvents();
                     Pace(frameStart);
                     continue;
@@ -227,12 +230,13 @@ internal sealed class GameWindow
                     Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,
                     screen.Stage.IsAnimating);
                 statistics.FirstFrameShown();
-                if (!screen.GameManager.overlay.ActiveSelf)
+                if (screen.IsPlayable)
                 {
                     statistics.PlayableFrameShown();
                 }
 
                 forceDraw = false;
+                trace.Shown();
                 Pace(frameStart);
             }
             else
@@ -314,6 +318,16 @@ internal sealed class GameWindow
                 ads.Close();
             }
 
+            foreach (var edge in mouseEdges.Where(static e => !e.Down))
+            {
+                trace.Click(null, takenBy: "ad");
+            }
+
+            foreach (var press in keyPresses)
+            {
+                trace.Key(press, takenBy: "ad");
+            }
+
             keyPresses.Clear();
             pressedButton = null;
             return true;
@@ -334,6 +348,8 @@ internal sealed class GameWindow
                 {
                     clickedButtons.Add(pressedButton);
                 }
+
+                trace.Click(pressedButton is not null && hit == pressedButton ? hit : null);
 
                 pressedButton = null;
             }
@@ -358,6 +374,7 @@ internal sealed class GameWindow
         clickedButtons.Clear();
         foreach (var press in keyPresses)
         {
+            trace.Key(press);
             switch (press.Kind)
             {
                 case KeyPressKind.Letter:
