@@ -56,6 +56,10 @@ public sealed partial class GameManager : Component
     public required PointsText counterPointsText;
     public FeedbackPlayer? wonVibrationFeedbacks;
     public FeedbackPlayer? lostVibrationFeedbacks;
+    public FeedbackPlayer? refusedFeedbacks;
+    public FeedbackPlayer? letterGameWordFeedbacks;
+    public FeedbackPlayer? tickFeedbacks;
+    public FeedbackPlayer? timeUpFeedbacks;
     public ParticleEffect? confetti;
     public required AdButton playPracticeGameAdButton;
     public required AdButton playCreateWordGameAdButton;
@@ -132,7 +136,7 @@ public sealed partial class GameManager : Component
         this.shareSheet = shareSheet;
         build = services.Build;
         newRandom = services.NewRandom ?? (static () => new Random());
-        Options = new PlayerOptions(services.Preferences);
+        Options = screenServices.Options;
         Options.Changed += OptionChanged;
     }
 

@@ -168,6 +168,7 @@ public sealed partial class GameManager
             CellAt(currentRow, j).UpdateStatus(Status.Wrong, true);
         }
 
+        refusedFeedbacks?.Play();
         ShowToast(message, EnterToastSeconds);
         analyticsManager.SendOpenPopup("WrongGuessWordPopup");
         Routines.Start(
@@ -186,6 +187,7 @@ public sealed partial class GameManager
             var points = PointsFor(guess);
             currentPoints += points;
             ShowPointsRow(currentRow, "+" + points.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            letterGameWordFeedbacks?.Play();
             for (var j = 0; j < WORD_LENGTH; j++)
             {
                 CellAt(currentRow, j).UpdateStatus(Status.Green, false);

@@ -26,6 +26,9 @@ public static class ScreenBuilder
     {
         ArgumentNullException.ThrowIfNull(services);
         var loggers = services.LoggerFactory;
+
+        var options = new Records.PlayerOptions(services.Preferences);
+        var sounds = new SoundSwitch(services.Sound, options);
         var canvas = new View("Canvas") { Size = CanvasSize };
 
         // Services first: the queue must exist before anything can call back into it, and every
@@ -60,6 +63,8 @@ public static class ScreenBuilder
         // The counter's number sits on its own disc, so showing the label's view shows both.
         var counterView = Widgets.Box("Counter", new Vector2(462f, TitleY), new Vector2(112f, 112f), Sprites.Disc, Palette.LetterGame);
         var counterText = counterView.AddComponent(new Label { FontSize = 50f, Color = Color.White, Bold = true });
+        var tick = counterView.AddComponent(Effects.Tick(sounds));
+        var timeUp = counterView.AddComponent(Effects.TimeUp(sounds));
         counterView.SetActive(false);
         header.Add(counterView);
         var counterPointsView = new View("CounterPoints") { AnchorPosition = new Vector2(350f, TitleY), Size = new Vector2(110f, 70f) };
@@ -99,9 +104,9 @@ public static class ScreenBuilder
         var letterRules = InfoPanels.Rules(analytics, "CreateWordsGameInfoPopup", "Слагање речи", PanelTexts.LetterGameRules, 720f);
         var forceUpdate = InfoPanels.Update(analytics, out var downloadLink);
         var stats = StatisticsPanel.Build(analytics);
-        var options = OptionsPanel.Build(analytics);
+        var optionsPanel = OptionsPanel.Build(analytics);
         var rating = RatingDialog.Build(services.UrlOpener, services.Build.ReviewPageUrl);
-        foreach (var panel in (ReadOnlySpan<View>)[endGame.View, info.View, classicRules.View, letterRules.View, forceUpdate.View, stats.View, options.View, rating.View])
+        foreach (var panel in (ReadOnlySpan<View>)[endGame.View, info.View, classicRules.View, letterRules.View, forceUpdate.View, stats.View, optionsPanel.View, rating.View])
         {
             canvas.Add(panel);
         }
@@ -121,13 +126,14 @@ public static class ScreenBuilder
         var overlayEffect = overlay.AddComponent(Effects.FadeOut(0.25));
         canvas.Add(overlay);
 
+        var gameManagerView = new View("GameManager");
         var storeReview = services.StoreReview ?? rating.Dialog;
         var shareSheet = services.ShareSheet ?? new ClipboardShareSheet(services.Clipboard, toast);
-        var gameManager = new GameManager(services, new ScreenServices(queue, wordManager, analytics, notifications), storeReview, shareSheet)
+        var gameManager = new GameManager(services, new ScreenServices(queue, wordManager, analytics, notifications, options), storeReview, shareSheet)
         {
             keyboardRows = rows,
             mainPanel = mainPanel,
-            letterTemplate = Templates.Tile(),
+            letterTemplate = Templates.Tile(sounds),
             pointsTemplate = Templates.Points(),
             buttonTemplate = Templates.LetterKey(),
             enterButtonTemplate = Templates.EnterKey(),
@@ -145,7 +151,7 @@ public static class ScreenBuilder
             createWordGameInfoPopup = letterRules.View,
             forceUpdatePopup = forceUpdate.View,
             statsPopup = stats.View,
-            optionsPopup = options.View,
+            optionsPopup = optionsPanel.View,
             statsLayout = stats.Layout,
             toastPopup = toast,
             practiceBackgroundImage = practiceBackground.GetComponent<Image>()!,
@@ -154,6 +160,12 @@ public static class ScreenBuilder
             counterText = counterText,
             counterPointsText = counterPoints,
             confetti = confetti,
+            wonVibrationFeedbacks = gameManagerView.AddComponent(Effects.Sound(SoundCue.Won, sounds)),
+            lostVibrationFeedbacks = gameManagerView.AddComponent(Effects.Sound(SoundCue.Lost, sounds)),
+            refusedFeedbacks = gameManagerView.AddComponent(Effects.Sound(SoundCue.Refused, sounds)),
+            letterGameWordFeedbacks = gameManagerView.AddComponent(Effects.Sound(SoundCue.LetterGameWord, sounds)),
+            tickFeedbacks = tick,
+            timeUpFeedbacks = timeUp,
             playPracticeGameAdButton = choice.PracticeButton,
             playCreateWordGameAdButton = choice.LetterButton,
             watchAdHint = choice.WatchAdHint,
@@ -162,7 +174,7 @@ public static class ScreenBuilder
         infoButton.AddListener(gameManager.OpenInfoPopup);
         statsButton.AddListener(gameManager.OpenStatsPopup);
         optionsButton.AddListener(gameManager.OpenOptionsPopup);
-        BindOptions(options.Switches, gameManager);
+        BindOptions(optionsPanel.Switches, gameManager);
         legend.Follow(() => gameManager.Options.HighContrast);
         choice.DailyButton.AddListener(gameManager.StartDailyGame);
         choice.PracticeRules.AddListener(gameManager.OpenClassicGameInfoPopup);
@@ -177,7 +189,6 @@ public static class ScreenBuilder
         socialLinks[1].AddListener(gameManager.OpenFacebookURL);
         socialLinks[2].AddListener(gameManager.OpenInstagramURL);
 
-        var gameManagerView = new View("GameManager");
         gameManagerView.AddComponent(wordManager);
         gameManagerView.AddComponent(gameManager);
         canvas.Add(gameManagerView);
@@ -199,7 +210,7 @@ public static class ScreenBuilder
             Keys(letterRules.View),
             Keys(forceUpdate.View, "DownloadButton"),
             Keys(stats.View),
-            Keys(options.View),
+            Keys(optionsPanel.View),
             Keys(rating.View, "RateButton"),
             new KeyboardPanel(overlay, null, null),
         ]);
