@@ -8,11 +8,11 @@ namespace Zelmar.Screen;
 /// <summary>The information panel and the text panels: rules and the update notice.</summary>
 internal static class InfoPanels
 {
-    public static (View View, Popup Popup) Information(AnalyticsManager analytics, out Button storeLink, out Button[] socialLinks)
+    public static (View View, Popup Popup) Information(AnalyticsManager analytics, out Button storeLink, out Button[] socialLinks, out ColourLegend legend)
     {
-        var (panel, card, close) = Widgets.Modal("InfoPopup", new Vector2(920f, 1180f), "Добро дошли у Зелмар!", cardY: -20f);
-        Widgets.Text(card, "Body", new Vector2(0f, 250f), new Vector2(840f, 440f), PanelTexts.Welcome, 38f, Tone.Text);
-        var sample = new View("Sample") { AnchorPosition = new Vector2(0f, -30f), Size = new Vector2(560f, 110f) };
+        var (panel, card, close) = Widgets.Modal("InfoPopup", new Vector2(920f, 1400f), "Добро дошли у Зелмар!", cardY: -20f);
+        Widgets.Text(card, "Body", new Vector2(0f, 350f), new Vector2(840f, 440f), PanelTexts.Welcome, 38f, Tone.Text);
+        var sample = new View("Sample") { AnchorPosition = new Vector2(0f, 60f), Size = new Vector2(560f, 110f) };
         sample.AddComponent(new HorizontalLayout { Spacing = 10f });
         foreach (var (letter, tone) in (ReadOnlySpan<(string, Tone)>)[("З", Tone.Right), ("Е", Tone.Elsewhere), ("М", Tone.Absent), ("Љ", Tone.Absent), ("А", Tone.Right)])
         {
@@ -22,13 +22,14 @@ internal static class InfoPanels
         }
 
         card.Add(sample);
-        var text = Widgets.Text(card, "Version", new Vector2(0f, -160f), new Vector2(840f, 110f), string.Empty, 32f, Tone.SubtleText);
-        storeLink = Widgets.TextButton(card, "StoreButton", new Vector2(0f, -300f), new Vector2(720f, 112f), "Оцени Зелмар", Tone.Gold, Tone.OnColour, 44f);
+        legend = ColourLegend.Build(card, new Vector2(0f, -110f));
+        var text = Widgets.Text(card, "Version", new Vector2(0f, -270f), new Vector2(840f, 110f), string.Empty, 32f, Tone.SubtleText);
+        storeLink = Widgets.TextButton(card, "StoreButton", new Vector2(0f, -410f), new Vector2(720f, 112f), "Оцени Зелмар", Tone.Gold, Tone.OnColour, 44f);
         socialLinks =
         [
-            Widgets.TextButton(card, "TwitterButton", new Vector2(-250f, -450f), new Vector2(230f, 96f), "Твитер", Tone.SoftButton, Tone.Text, 34f),
-            Widgets.TextButton(card, "FacebookButton", new Vector2(0f, -450f), new Vector2(230f, 96f), "Фејсбук", Tone.SoftButton, Tone.Text, 34f),
-            Widgets.TextButton(card, "InstagramButton", new Vector2(250f, -450f), new Vector2(230f, 96f), "Инстаграм", Tone.SoftButton, Tone.Text, 34f),
+            Widgets.TextButton(card, "TwitterButton", new Vector2(-250f, -560f), new Vector2(230f, 96f), "Твитер", Tone.SoftButton, Tone.Text, 34f),
+            Widgets.TextButton(card, "FacebookButton", new Vector2(0f, -560f), new Vector2(230f, 96f), "Фејсбук", Tone.SoftButton, Tone.Text, 34f),
+            Widgets.TextButton(card, "InstagramButton", new Vector2(250f, -560f), new Vector2(230f, 96f), "Инстаграм", Tone.SoftButton, Tone.Text, 34f),
         ];
         return (panel, Attach(panel, card, close, text, analytics));
     }
@@ -49,7 +50,7 @@ internal static class InfoPanels
         return (panel, Attach(panel, card, close, text, analytics));
     }
 
-    internal static Popup Attach(View panel, View card, Button close, Label text, AnalyticsManager analytics)
+    internal static Popup Attach(View panel, View card, Button close, Label? text, AnalyticsManager analytics)
     {
         var popup = panel.AddComponent(new Popup { closeButton = close, textUI = text, openFeedbacks = Widgets.OpenEffect(card), analyticsManager = analytics });
         panel.AddComponent(popup.openFeedbacks!);
