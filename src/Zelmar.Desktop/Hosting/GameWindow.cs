@@ -193,7 +193,7 @@ internal sealed class GameWindow
                 FocusRing.Draw(screen.PanelKeys.Focused, transform);
                 if (adOverlay.IsShowing)
                 {
-                    adOverlay.Draw(transform);
+                    adOverlay.Draw(transform, screen.Stage.Latin);
                 }
 
                 var drawn = Stopwatch.GetTimestamp();
@@ -275,7 +275,7 @@ internal sealed class GameWindow
         }
 
         keyPresses.Clear();
-        keyPresses.AddRange(keyboard.Read());
+        keyPresses.AddRange(keyboard.Read(screen.Stage.Latin));
         if (adOverlay.IsShowing)
         {
             // While the ad is up it takes every click and key; Escape, its cross or its bar closes it.
@@ -332,6 +332,9 @@ internal sealed class GameWindow
             {
                 case KeyPressKind.Letter:
                     screen.TypeLetter(press.Letter);
+                    break;
+                case KeyPressKind.LatinLetter:
+                    screen.TypeLatinLetter(press.Letter);
                     break;
                 case KeyPressKind.Enter:
                     screen.PressEnterKey();

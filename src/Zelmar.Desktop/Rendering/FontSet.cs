@@ -8,8 +8,9 @@ namespace Zelmar.Desktop.Rendering;
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    // Basic Latin for the odd English word and the digits, Cyrillic for everything Serbian, and a
-    // few signs of print; every glyph more makes the atlas larger.
+    // Basic Latin for the odd English word and the digits, Cyrillic for everything Serbian, the
+    // five letters with marks that Serbian Latin adds, and a few signs of print; every glyph
+    // more makes the atlas larger.
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string directory;
@@ -69,6 +70,8 @@ internal sealed class FontSet : IDisposable
             list.Add(c);
         }
 
+        // Ć ć Č č Đ đ Š š Ž ž
+        list.AddRange([0x106, 0x107, 0x10C, 0x10D, 0x110, 0x111, 0x160, 0x161, 0x17D, 0x17E]);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2605, 0x2606]);
         return [.. list];
     }

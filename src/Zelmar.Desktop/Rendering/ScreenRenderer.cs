@@ -95,7 +95,7 @@ internal sealed class ScreenRenderer(FontSet fonts)
         var face = label.Bold ? fonts.Bold : fonts.Regular;
         TextPainter.Draw(
             face,
-            label.Text,
+            label.DisplayText,
             transform.ToWindow(placement.Center),
             view.Size.X * baseScale * transform.Scale,
             pixelSize,

@@ -131,6 +131,7 @@ public sealed partial class GameManager : Component
     protected internal override void OnStart()
     {
         overlay.SetActive(true);
+        FollowScriptOption();
         AppVersion = APP_VERSION;
         endGamePopup.GetComponent<EndGamePopup>()!.gameManager = this;
         userStats.distribution = new int[UserStats.DistributionLength];

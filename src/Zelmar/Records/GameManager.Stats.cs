@@ -39,7 +39,7 @@ public sealed partial class GameManager
 
         var text = "'Зелмар - Погоди реч' за  " + gameDay + ": " + Decimal(currentRow) + "/" + Decimal(NUMBER_OF_ROWS) + "\n" + grid;
         analyticsManager.SendCustomEvent("zelmarShareButtonClicked", new EventParameters().Add("zelmarSharingText", "test"));
-        shareSheet.Share(text, build.WebPageUrl, "Зелмар");
+        shareSheet.Share(InShownScript(text), build.WebPageUrl, InShownScript("Зелмар"));
     }
 
     internal string StatisticsText()
