@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
+using System.Text.Json.Nodes;
 using Raylib_cs;
 
 namespace BareWindow;
@@ -55,7 +55,7 @@ internal static class Program
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         var idleWall = sinceStart.Elapsed.TotalSeconds - idleWallStart;
-        var report = new Dictionary<string, double>
+        var report = new JsonObject
         {
             ["firstFrameSeconds"] = firstFrameSeconds,
             ["idleCpuPercentOfOneCore"] = idleStarted && idleWall > 0
@@ -63,7 +63,7 @@ internal static class Program
                 : 0,
             ["peakWorkingSetMegabytes"] = process.PeakWorkingSet64 / (1024.0 * 1024.0),
         };
-        Console.WriteLine(JsonSerializer.Serialize(report));
+        Console.WriteLine(report.ToJsonString());
         return 0;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Zelmar.Desktop.Hosting;
 
@@ -17,6 +18,10 @@ internal sealed class FrameStatistics
     private readonly List<double> presentMilliseconds = new(4096);
     private readonly List<double> animatedGameMilliseconds = new(4096);
     private readonly List<double> animatedPresentMilliseconds = new(4096);
+
+    // From one drawn frame to the next while something moves: 16.7 ms when no frame is missed.
+    private readonly List<double> animatedIntervalMilliseconds = new(4096);
+    private long lastFrameTimestamp;
     private readonly Stopwatch sinceStart;
     private TimeSpan cpuAtIdleStart;
     private long idleStartTimestamp;
@@ -27,6 +32,9 @@ internal sealed class FrameStatistics
     }
 
     public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>What the font atlases take in the graphics driver's memory, their smaller copies included.</summary>
+    public long FontAtlasBytes { get; set; }
 
     public int IdleIterations { get; private set; }
 
@@ -41,11 +49,19 @@ internal sealed class FrameStatistics
     {
         gameMilliseconds.Add(gameMs);
         presentMilliseconds.Add(presentMs);
+        var now = Stopwatch.GetTimestamp();
         if (animated)
         {
             animatedGameMilliseconds.Add(gameMs);
             animatedPresentMilliseconds.Add(presentMs);
+            if (lastFrameTimestamp != 0)
+            {
+                animatedIntervalMilliseconds.Add(Stopwatch.GetElapsedTime(lastFrameTimestamp, now).TotalMilliseconds);
+            }
         }
+
+        // A frame after a rest starts a new run of intervals.
+        lastFrameTimestamp = animated ? now : 0;
     }
 
     public void Idle() => IdleIterations++;
@@ -63,28 +79,32 @@ internal sealed class FrameStatistics
         process.Refresh();
         var idleWall = Stopwatch.GetElapsedTime(idleStartTimestamp).TotalSeconds;
         var idleCpu = (process.TotalProcessorTime - cpuAtIdleStart).TotalSeconds;
-        var report = new
+        var report = new JsonObject
         {
-            firstFrameSeconds = FirstFrameSeconds,
-            firstPlayableSeconds = FirstPlayableSeconds,
-            frames = gameMilliseconds.Count,
-            gameMedianMs = Percentile(gameMilliseconds, 0.5),
-            gameP99Ms = Percentile(gameMilliseconds, 0.99),
-            presentMedianMs = Percentile(presentMilliseconds, 0.5),
-            presentP99Ms = Percentile(presentMilliseconds, 0.99),
-            animatedFrames = animatedGameMilliseconds.Count,
-            animatedGameMedianMs = Percentile(animatedGameMilliseconds, 0.5),
-            animatedGameP99Ms = Percentile(animatedGameMilliseconds, 0.99),
-            animatedPresentMedianMs = Percentile(animatedPresentMilliseconds, 0.5),
-            idleIterations = IdleIterations,
-            idleCpuPercentOfOneCore = idleWall > 0 ? 100.0 * idleCpu / idleWall : 0,
-            peakWorkingSetMegabytes = process.PeakWorkingSet64 / (1024.0 * 1024.0),
-            managedAllocatedMegabytes = GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0),
-            managedLiveMegabytes = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0),
-            collections = GC.CollectionCount(0),
+            ["firstFrameSeconds"] = FirstFrameSeconds,
+            ["firstPlayableSeconds"] = FirstPlayableSeconds,
+            ["frames"] = gameMilliseconds.Count,
+            ["gameMedianMs"] = Percentile(gameMilliseconds, 0.5),
+            ["gameP99Ms"] = Percentile(gameMilliseconds, 0.99),
+            ["presentMedianMs"] = Percentile(presentMilliseconds, 0.5),
+            ["presentP99Ms"] = Percentile(presentMilliseconds, 0.99),
+            ["animatedFrames"] = animatedGameMilliseconds.Count,
+            ["animatedGameMedianMs"] = Percentile(animatedGameMilliseconds, 0.5),
+            ["animatedGameP99Ms"] = Percentile(animatedGameMilliseconds, 0.99),
+            ["animatedPresentMedianMs"] = Percentile(animatedPresentMilliseconds, 0.5),
+            ["animatedIntervalMedianMs"] = Percentile(animatedIntervalMilliseconds, 0.5),
+            ["animatedIntervalP95Ms"] = Percentile(animatedIntervalMilliseconds, 0.95),
+            ["idleIterations"] = IdleIterations,
+            ["idleCpuPercentOfOneCore"] = idleWall > 0 ? 100.0 * idleCpu / idleWall : 0,
+            ["peakWorkingSetMegabytes"] = process.PeakWorkingSet64 / (1024.0 * 1024.0),
+            ["managedAllocatedMegabytes"] = GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0),
+            ["managedLiveMegabytes"] = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0),
+            ["managedCommittedMegabytes"] = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0),
+            ["fontAtlasMegabytes"] = FontAtlasBytes / (1024.0 * 1024.0),
+            ["collections"] = GC.CollectionCount(0),
         };
         file.Directory?.Create();
-        File.WriteAllText(file.FullName, JsonSerializer.Serialize(report, Indented));
+        File.WriteAllText(file.FullName, report.ToJsonString(Indented));
     }
 
     private static double? Percentile(List<double> values, double p)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
+using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
 using Zelmar.Platform;
 using Zelmar.Records;
@@ -79,6 +80,12 @@ internal static class GameProgram
             }
 
             options = FitToScreen(options, display, logger);
+
+            // The fonts are rasterised on the processor while the window opens, when its size is known ahead.
+            var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+            var rasterising = GameWindow.ExpectedFontPixels(options) is { } pixels
+                ? Task.Run(() => FontSet.Rasterise(fonts, pixels))
+                : null;
             if (!GameWindow.Open(options, WindowPlacement.Load(data, logger)))
             {
                 Console.Error.WriteLine("Зелмар needs a graphical display to open its window.");
@@ -86,8 +93,7 @@ internal static class GameProgram
             }
 
             var statistics = new FrameStatistics(sinceStart);
-            var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-            new GameWindow(options, logger, statistics, ads, reminders, clock, front).Run(building, fonts);
+            new GameWindow(options, logger, statistics, ads, reminders, clock, front).Run(building, fonts, rasterising);
             if (options.FrameStatistics is { } file)
             {
                 statistics.Write(file);

@@ -21,6 +21,10 @@ internal sealed class GameWindow
     private const double FrameSeconds = 1.0 / 60.0;
     private const double IdlePollSeconds = 1.0 / 60.0;
 
+    // Waiting on the display, the loop still wakes this often for what arrives from other
+    // threads (an ad's callbacks, the settings fetch) and for the reminders.
+    private const double IdleWaitSeconds = 0.1;
+
 
     private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
     private static readonly Color Bars = Color.FromBytes(244, 245, 249, 255);
@@ -89,8 +93,17 @@ internal sealed class GameWindow
         return true;
     }
 
-    /// <summary>Runs the window until it is closed; the screen may still be on its way when this starts.</summary>
-    public void Run(Task<GameScreen> building, string fontDirectory)
+    /// <summary>The font size the window will want, when its size is given ahead (otherwise it follows the monitor).</summary>
+    public static int? ExpectedFontPixels(DesktopOptions options)
+        => options.Width is { } width && options.Height is { } height
+            ? ScreenRenderer.FontPixelsFor(CanvasTransform.Fit(Canvas, width, height))
+            : null;
+
+    /// <summary>
+    /// Runs the window until it is closed; the screen, and the fonts when they were started
+    /// ahead, may still be on their way when this starts.
+    /// </summary>
+    public void Run(Task<GameScreen> building, string fontDirectory, Task<FontSet.Rasterised>? rasterising)
     {
         if (!WindowEvents.Listen())
         {
@@ -101,11 +114,15 @@ internal sealed class GameWindow
         var icon = Task.Run(() => WindowIcon.Paint(Path.Combine(fontDirectory, "NotoSans-Bold.ttf")));
 
         // The fonts live in the window's graphics context, so they go before the window does.
-        using (var fonts = new FontSet(fontDirectory, InitialFontPixels()))
+        // Faces made ahead for a size the window did not get are made again by the first frame.
+        var ahead = rasterising?.GetAwaiter().GetResult();
+        using (var fonts = ahead is not null ? new FontSet(fontDirectory, ahead) : new FontSet(fontDirectory, InitialFontPixels()))
         {
+            statistics.FontAtlasBytes = fonts.AtlasBytes;
             WindowIcon.Apply(icon.GetAwaiter().GetResult());
             var screen = building.GetAwaiter().GetResult();
-            Loop(screen, new ScreenRenderer(fonts), new HouseAdOverlay(ads, fonts));
+            using var frame = new RetainedFrame(new ScreenRenderer(fonts), Bars);
+            Loop(screen, frame, new HouseAdOverlay(ads, fonts));
         }
 
         logger.LogInformation("The window was closed.");
@@ -113,13 +130,14 @@ internal sealed class GameWindow
         Raylib.CloseWindow();
     }
 
-    private void Loop(GameScreen screen, ScreenRenderer renderer, HouseAdOverlay adOverlay)
+    private void Loop(GameScreen screen, RetainedFrame frame, HouseAdOverlay adOverlay)
     {
         var started = Stopwatch.StartNew();
         var idleWindowStarted = false;
         var forceDraw = true;
         var minimized = false;
         var wasFocused = false;
+        var events = WindowEventWait.ForCurrentWindow();
         while (!Raylib.WindowShouldClose())
         {
             if (options.ExitAfterSeconds is { } limit && started.Elapsed.TotalSeconds >= limit)
@@ -135,9 +153,9 @@ internal sealed class GameWindow
 
             var transform = CanvasTransform.Fit(Canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-            // A resized or newly focused window may have lost its picture: draw it again. So may
-            // one the window system asks to repaint (uncovered, moved, restored), which needs
-            // only the picture it had, not a new one.
+            // A resized or newly focused window may have lost its picture, and so may one the
+            // window system asks to repaint (uncovered, moved, restored): the kept frame goes up
+            // again whole, and is painted anew only after a resize.
             var focused = Raylib.IsWindowFocused();
             var pictureLost = WindowEvents.TakePictureLost();
             forceDraw |= Raylib.IsWindowResized() | (focused != wasFocused) | adOverlay.IsShowing | pictureLost;
@@ -187,18 +205,23 @@ internal sealed class GameWindow
                     continue;
                 }
 
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(SpritePainter.ToRaylib(Bars));
-                renderer.Draw(screen.Stage.Root, transform);
-                FocusRing.Draw(screen.PanelKeys.Focused, transform);
+                var changed = frame.Update(screen.Stage.Root, transform, screen.PanelKeys.Focused);
+                screen.Stage.Drawn();
+                if (!changed && !forceDraw)
+                {
+                    Raylib.PollInputEvents();
+                    Pace(frameStart);
+                    continue;
+                }
+
+                frame.Present(whole: forceDraw);
                 if (adOverlay.IsShowing)
                 {
                     adOverlay.Draw(transform, screen.Stage.Latin);
                 }
 
                 var drawn = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                screen.Stage.Drawn();
+                frame.Finish(covered: adOverlay.IsShowing);
                 statistics.Frame(
                     Stopwatch.GetElapsedTime(frameStart, drawn).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,
@@ -215,8 +238,15 @@ internal sealed class GameWindow
             else
             {
                 statistics.Idle();
-                var wait = Math.Clamp(screen.SecondsUntilNextFrameIsNeeded(), 0, IdlePollSeconds);
-                Thread.Sleep(TimeSpan.FromSeconds(wait));
+                var wait = TimeSpan.FromSeconds(Math.Clamp(screen.SecondsUntilNextFrameIsNeeded(), 0, events is null ? IdlePollSeconds : IdleWaitSeconds));
+                if (events is null)
+                {
+                    Thread.Sleep(wait);
+                }
+                else
+                {
+                    events.Wait(wait);
+                }
                 Raylib.PollInputEvents();
             }
         }

@@ -16,6 +16,22 @@ internal static class FocusRing
     private static readonly RColor Band = new(37, 99, 235, 255);
     private static readonly RColor Gap = new(255, 255, 255, 255);
 
+    /// <summary>The window rectangle the ring paints; empty when no button has the focus.</summary>
+    public static Rectangle Bounds(Button? focused, CanvasTransform transform)
+    {
+        if (focused is null)
+        {
+            return default;
+        }
+
+        var placement = ViewGeometry.Place(focused.View);
+        var center = transform.ToWindow(placement.Center);
+        var size = focused.View.Size * Vector2.Abs(placement.Scale) * transform.Scale;
+        var reach = (MathF.Max(size.X, size.Y) / 2f) + MathF.Max(2f, GapUnits * transform.Scale) + MathF.Max(2f, BandUnits * transform.Scale) + 2f;
+        var half = new Vector2(MathF.Max(size.X / 2f, reach), MathF.Max(size.Y / 2f, reach));
+        return new Rectangle(center.X - half.X, center.Y - half.Y, 2f * half.X, 2f * half.Y);
+    }
+
     public static void Draw(Button? focused, CanvasTransform transform)
     {
         if (focused is null)

@@ -72,6 +72,42 @@ internal static class TextPainter
         }
     }
 
+    /// <summary>
+    /// The window rectangle the text's ink can reach when drawn as <see cref="Draw"/> draws it,
+    /// with room for the letters that reach above the capitals or below the line.
+    /// </summary>
+    public static Rectangle Bounds(FontFace face, ReadOnlySpan<char> text, Vector2 center, float boxWidth, float pixelSize, Vector2 squash, TextAlign align)
+    {
+        var widest = 0f;
+        var rest = text;
+        while (true)
+        {
+            var end = rest.IndexOf('\n');
+            widest = MathF.Max(widest, MeasureLine(face, end < 0 ? rest : rest[..end], pixelSize));
+            if (end < 0)
+            {
+                break;
+            }
+
+            rest = rest[(end + 1)..];
+        }
+
+        var height = ((CountLines(text) - 1) * pixelSize * LineSpacing) + pixelSize;
+        var (left, right) = align switch
+        {
+            TextAlign.Left => (-boxWidth / 2f, (-boxWidth / 2f) + widest),
+            TextAlign.Right => ((boxWidth / 2f) - widest, boxWidth / 2f),
+            _ => (-widest / 2f, widest / 2f),
+        };
+        var pad = pixelSize * 0.35f;
+        var halfHeight = (height / 2f) + pad;
+        return new Rectangle(
+            center.X + ((left - pad) * squash.X),
+            center.Y - (halfHeight * squash.Y),
+            (right - left + (2f * pad)) * squash.X,
+            2f * halfHeight * squash.Y);
+    }
+
     private static int CountLines(ReadOnlySpan<char> text)
     {
         var lines = 1;

@@ -226,7 +226,7 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
         var list = new JsonArray();
         foreach (var (id, channelId, n) in snapshot.Reminders)
         {
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["id"] = id,
                 ["channel"] = channelId,
@@ -238,7 +238,7 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
 
         var document = new JsonObject
         {
-            ["channel"] = snapshot.Channel is null ? null : JsonSerializer.SerializeToNode(snapshot.Channel),
+            ["channel"] = snapshot.Channel is null ? null : JsonSerializer.SerializeToNode(snapshot.Channel, DesktopJsonContext.Default.NotificationChannel),
             ["nextId"] = snapshot.NextId,
             ["reminders"] = list,
         };

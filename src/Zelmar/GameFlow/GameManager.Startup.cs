@@ -27,7 +27,18 @@ public sealed partial class GameManager
         }
 
         HandleRemoteConfigs();
-        overlayEffect?.Play();
+
+        // Settings that were in before the first picture spare the player a cover that would
+        // only be seen fading.
+        if (View.Stage?.HasBeenShown == false)
+        {
+            overlay.SetActive(false);
+        }
+        else
+        {
+            overlayEffect?.Play();
+        }
+
         LoadPrefs();
         if (UserId.Length == 0)
         {

@@ -58,7 +58,14 @@ public sealed class Stage
     public void MarkDirty() => dirty = true;
 
     /// <summary>The host has drawn the screen as it stands now.</summary>
-    public void Drawn() => dirty = false;
+    public void Drawn()
+    {
+        dirty = false;
+        HasBeenShown = true;
+    }
+
+    /// <summary>Whether a host has drawn the screen at least once: what was never seen need not fade away.</summary>
+    public bool HasBeenShown { get; private set; }
 
     /// <summary>
     /// One frame: components whose view became active start, active components update, then

@@ -39,8 +39,11 @@ internal sealed class WindowSession : IDisposable
     public CanvasTransform Transform { get; }
 
     public static WindowSession Start(string work, string dataDirectory, int? width, int? height, double exitAfterSeconds, params string[] moreArguments)
+        => Start(work, dataDirectory, width, height, exitAfterSeconds, new Dictionary<string, string>(), moreArguments);
+
+    public static WindowSession Start(string work, string dataDirectory, int? width, int? height, double exitAfterSeconds, IReadOnlyDictionary<string, string> environment, params string[] moreArguments)
     {
-        var game = GameProcess.Start(dataDirectory, width, height, exitAfterSeconds, moreArguments);
+        var game = GameProcess.Start(dataDirectory, width, height, exitAfterSeconds, environment, moreArguments);
         try
         {
             var window = WaitForWindow(game);

@@ -438,6 +438,11 @@ public sealed class GameHarness : IDisposable
         frameBase = Time.GetUtcNow().UtcTicks;
         framesSinceBase = 0;
 
+        if (Options.ShownBeforeFirstFrame)
+        {
+            Screen.Stage.Drawn();
+        }
+
         // The first frame builds the board and the keyboard under the cover.
         Frame();
         if (Options.LiftCover && Options.AnswerSettings)

@@ -18,6 +18,12 @@ public sealed record HarnessOptions
 
     public SettingsOrigin Origin { get; init; } = SettingsOrigin.Fresh;
 
+    /// <summary>
+    /// Whether the host shows the screen before its first frame, as a window that opens before
+    /// the settings are in; when false the first picture comes after the first frame.
+    /// </summary>
+    public bool ShownBeforeFirstFrame { get; init; } = true;
+
     /// <summary>Whether the settings service answers inside the fetch; when false the test answers it.</summary>
     public bool AnswerSettings { get; init; } = true;
 

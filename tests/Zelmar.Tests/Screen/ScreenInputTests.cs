@@ -24,6 +24,19 @@ public sealed class ScreenInputTests
     }
 
     [Fact]
+    public void Settings_in_before_the_first_picture_leave_no_cover_to_fade_and_the_keys_take_input_at_once()
+    {
+        using var game = new GameHarness(new HarnessOptions { ShownBeforeFirstFrame = false, LiftCover = false, CloseInfoPopup = false });
+
+        Assert.False(game.CoverShown);
+        Assert.True(game.IsShown("InfoPopup"));
+        Assert.True(game.Click(game.GameManager.infoPopup.GetComponent<Zelmar.Presentation.Popup>()!.closeButton!.View));
+        game.Advance(1);
+        Assert.True(game.PressKeyOnScreen('П'));
+        Assert.Equal("П", game.RowWord(0));
+    }
+
+    [Fact]
     public void A_click_on_a_letter_key_types_its_letter_and_the_action_keys_take_clicks()
     {
         using var game = new GameHarness();

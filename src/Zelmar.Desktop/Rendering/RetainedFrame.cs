@@ -1,0 +1,177 @@
+using System.Numerics;
+using Raylib_cs;
+using Zelmar.Platform;
+
+namespace Zelmar.Desktop.Rendering;
+
+/// <summary>
+/// The last frame, kept: each drawn frame paints again only the rectangles that changed, and
+/// the whole picture only after a resize, after something was drawn over it, or when most of it
+/// changed. Under a software renderer a full 1080x1920 picture costs tens of milliseconds; a few
+/// tiles cost a fraction of one.
+/// </summary>
+/// <remarks>
+/// Where the window can take parts of the back buffer without a swap (Mesa's software renderer
+/// can), the back buffer itself is the kept frame and only the painted rectangles go to the
+/// window. Elsewhere a swap leaves the back buffer undefined, so the frame is kept in a texture
+/// the size of the window and put up whole each time: at 1080x1920 that texture and its depth
+/// buffer are 16 MiB more.
+/// </remarks>
+internal sealed class RetainedFrame(ScreenRenderer renderer, Zelmar.Platform.Color bars) : IDisposable
+{
+    /// <summary>Set to 1, every frame is painted whole: the picture to compare the partial frames with.</summary>
+    public const string FullRedrawVariable = "ZELMAR_FULL_REDRAW";
+
+    /// <summary>Set to 1, the frame is kept in a texture even where the back buffer could keep it, as on a GPU.</summary>
+    public const string TextureVariable = "ZELMAR_FRAME_IN_TEXTURE";
+
+    private static readonly bool AlwaysFull = Environment.GetEnvironmentVariable(FullRedrawVariable) == "1";
+    private static readonly bool InTexture = Environment.GetEnvironmentVariable(TextureVariable) == "1";
+
+    private readonly DamageTracker damage = new();
+
+    // The rectangles painted since the window last got its picture.
+    private readonly List<Rectangle> unshown = [];
+    private SubBufferCopy? copier;
+    private bool copierSought;
+    private RenderTexture2D target;
+    private (int Width, int Height) size;
+    private bool painted;
+    private bool drawing;
+    private bool presentingWhole;
+
+    /// <summary>
+    /// Paints into the kept frame what changed since the last call, the ring of the
+    /// <paramref name="focused"/> button over it; false when nothing shown changed, so the
+    /// window's picture is still right.
+    /// </summary>
+    public bool Update(View root, CanvasTransform transform, Button? focused)
+    {
+        if (!copierSought)
+        {
+            copierSought = true;
+            copier = InTexture ? null : SubBufferCopy.ForCurrentWindow();
+        }
+
+        var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var full = AlwaysFull || !painted || now != size;
+        if (copier is null && (target.Texture.Width, target.Texture.Height) != now)
+        {
+            if (target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+
+            target = Raylib.LoadRenderTexture(now.Item1, now.Item2);
+        }
+
+        size = now;
+        renderer.FitFonts(transform);
+        var rectangles = damage.Collect(root, transform, renderer, size.Width, size.Height, full, FocusRing.Bounds(focused, transform));
+        if (rectangles.Count == 0)
+        {
+            return false;
+        }
+
+        var fill = SpritePainter.ToRaylib(bars);
+        if (copier is null)
+        {
+            Raylib.BeginTextureMode(target);
+        }
+        else
+        {
+            Begin();
+        }
+
+        foreach (var r in rectangles)
+        {
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            Raylib.DrawRectangleRec(r, fill);
+            renderer.Draw(root, transform, r);
+            FocusRing.Draw(focused, transform);
+            Raylib.EndScissorMode();
+            unshown.Add(r);
+        }
+
+        if (copier is null)
+        {
+            Raylib.EndTextureMode();
+        }
+
+        painted = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the kept frame on the back buffer, pixel for pixel, where it is not there already;
+    /// <paramref name="whole"/> when the window may have lost its picture. What is drawn after
+    /// this goes over the frame, until <see cref="Finish"/>.
+    /// </summary>
+    public void Present(bool whole)
+    {
+        Begin();
+        presentingWhole = whole;
+        if (copier is not null)
+        {
+            return;
+        }
+
+        // Copied as it is: blending it again would darken what was drawn translucent.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Sends the picture to the window; <paramref name="covered"/> when something was drawn
+    /// over the kept frame since <see cref="Present"/>.
+    /// </summary>
+    public void Finish(bool covered)
+    {
+        drawing = false;
+        if (copier is null)
+        {
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (presentingWhole || covered)
+            {
+                copier.Copy(new Rectangle(0, 0, size.Width, size.Height), size.Height);
+            }
+            else
+            {
+                foreach (var r in unshown)
+                {
+                    copier.Copy(r, size.Height);
+                }
+            }
+
+            Raylib.PollInputEvents();
+
+            // What was drawn over the back buffer is not the game's: the next frame paints it whole.
+            painted &= !covered;
+        }
+
+        unshown.Clear();
+    }
+
+    private void Begin()
+    {
+        if (!drawing)
+        {
+            drawing = true;
+            Raylib.BeginDrawing();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+}
