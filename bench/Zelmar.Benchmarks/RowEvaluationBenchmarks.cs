@@ -9,8 +9,8 @@ namespace Zelmar.Benchmarks;
 [MedianColumn]
 public class RowEvaluationBenchmarks
 {
-    private readonly Status[] tiles = new Status[5];
-    private readonly char[] code = new char[5];
+    private readonly Status[] tiles = new Status[GameManager.WORD_LENGTH];
+    private readonly char[] code = new char[GameManager.WORD_LENGTH];
 
     [Params("ААААА", "ВААДА", "ПУДЕР")]
     public string Guess { get; set; } = "ПУДЕР";

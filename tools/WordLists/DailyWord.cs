@@ -1,27 +1,17 @@
-using System.Globalization;
+using Zelmar.GameFlow;
 
 namespace Zelmar.Tools.WordLists;
 
-/// <summary>One day of the game's built-in 2022 daily-word table.</summary>
+/// <summary>One day's answer: a day of the calendar, or of the game's built-in 2022 table.</summary>
 internal sealed record DailyWord(DateOnly Date, string Word)
 {
-    /// <summary>Reads lines such as <c>20.1.2022 пудер</c>.</summary>
-    public static List<DailyWord> ReadTable(string path)
+    /// <summary>The words of the built-in table, read from the game itself: each once, in small letters, in the order of the days.</summary>
+    public static List<string> BuiltInWords()
     {
-        var table = new List<DailyWord>();
-        foreach (var line in ListFile.ReadLines(path))
-        {
-            var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (fields.Length != 2)
-                throw new FormatException($"{path}: expected 'day.month.year word', found '{line}'.");
-
-            var date = DateOnly.ParseExact(fields[0], "d.M.yyyy", CultureInfo.InvariantCulture);
-            var word = fields[1].ToLowerInvariant();
-            if (!Alphabet.IsGameWord(word))
-                throw new FormatException($"{path}: '{fields[1]}' is not five letters of the game's alphabet.");
-            table.Add(new DailyWord(date, word));
-        }
-
-        return table;
+        var words = DailyWordTable.Days.Select(day => day.Word.ToLowerInvariant()).Distinct(StringComparer.Ordinal).ToList();
+        var untypable = words.Where(word => !Alphabet.IsGameWord(word)).ToList();
+        if (untypable.Count > 0)
+            throw new FormatException($"The game's daily table holds words that are not five letters of its alphabet: {string.Join(' ', untypable)}");
+        return words;
     }
 }

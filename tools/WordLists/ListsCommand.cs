@@ -32,7 +32,7 @@ internal static class ListsCommand
         Console.WriteLine($"{candidates.Count} stems occur in real text; {answers.Count} remain after the exclusions.");
 
         // Players already know the 2022 daily words, so they are answers whatever the filters say.
-        var daily = DailyWord.ReadTable(paths.DailyTable).Select(day => day.Word).Distinct(StringComparer.Ordinal).ToList();
+        var daily = DailyWord.BuiltInWords();
         var notInDictionary = daily.Where(words.Add).ToList();
         var beyondFilters = daily.Where(answers.Add).ToList();
         Console.WriteLine($"Daily words missing from the dictionary, added to the words: {Listing(notInDictionary)}");

@@ -11,8 +11,6 @@ internal sealed class RepositoryPaths
 
     public string ToolDirectory => Path.Combine(Root, "tools", "WordLists");
 
-    public string DailyTable => Path.Combine(ToolDirectory, "daily-table.txt");
-
     public string Excluded => Path.Combine(ToolDirectory, "excluded.txt");
 
     public string Words => Path.Combine(Root, "src", "Zelmar", "Resources", "words.txt");

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using Zelmar.Records;
 
 namespace Zelmar.Desktop.Hosting;
 
@@ -10,7 +10,6 @@ namespace Zelmar.Desktop.Hosting;
 /// </summary>
 internal sealed class FrameStatistics
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     // Per drawn frame: the game's own work (the frame's update and the draw calls), and the
     // present, where the graphics driver (under Xvfb, the software rasteriser) finishes the picture.
@@ -104,7 +103,7 @@ internal sealed class FrameStatistics
             ["collections"] = GC.CollectionCount(0),
         };
         file.Directory?.Create();
-        File.WriteAllText(file.FullName, report.ToJsonString(Indented));
+        File.WriteAllText(file.FullName, report.ToJsonString(ReadableJson.Indented));
     }
 
     private static double? Percentile(List<double> values, double p)

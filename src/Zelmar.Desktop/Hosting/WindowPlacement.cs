@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Zelmar.Desktop.Services;
+using Zelmar.Records;
 
 namespace Zelmar.Desktop.Hosting;
 
@@ -19,7 +20,6 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height)
     private const int VisibleWidth = 120;
     private const int VisibleHeight = 60;
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     /// <summary>The kept place; null when there is none or it cannot be read (which is reported).</summary>
     public static WindowPlacement? Load(DirectoryInfo data, ILogger logger)
@@ -85,7 +85,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height)
         var document = new JsonObject { ["x"] = X, ["y"] = Y, ["width"] = Width, ["height"] = Height };
         try
         {
-            AtomicFile.Write(path, document.ToJsonString(Indented));
+            AtomicFile.Write(path, document.ToJsonString(ReadableJson.Indented));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Zelmar.Platform;
+using Zelmar.Records;
 
 namespace Zelmar.Desktop.Services;
 
@@ -54,7 +55,7 @@ internal sealed class AnalyticsLog : IAnalyticsService, IDisposable
     public void RecordEvent(string eventName, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
-        using (var writer = new Utf8JsonWriter(pending))
+        using (var writer = new Utf8JsonWriter(pending, ReadableJson.Compact))
         {
             writer.WriteStartObject();
             writer.WriteString("time", time.GetUtcNow());

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Zelmar.Platform;
+using Zelmar.Records;
 
 namespace Zelmar.Desktop.Services;
 
@@ -19,7 +20,6 @@ internal sealed class FilePreferenceStore : IPreferenceStore
     // The store holds a handful of short values; anything far larger is not ours.
     internal const long MaxFileBytes = 1024 * 1024;
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private readonly string path;
     private readonly ILogger logger;
@@ -96,7 +96,7 @@ internal sealed class FilePreferenceStore : IPreferenceStore
 
         try
         {
-            AtomicFile.Write(path, document.ToJsonString(Indented));
+            AtomicFile.Write(path, document.ToJsonString(ReadableJson.Indented));
             loaded = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

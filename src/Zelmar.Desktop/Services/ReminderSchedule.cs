@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Zelmar.Platform;
+using Zelmar.Records;
 
 namespace Zelmar.Desktop.Services;
 
@@ -20,7 +21,6 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
     /// <summary>How long after its time a reminder still counts as on time.</summary>
     public static readonly TimeSpan OnTime = TimeSpan.FromMinutes(1);
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private static readonly TimeSpan NotifierLimit = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan LastHandOffLimit = TimeSpan.FromSeconds(15);
 
@@ -244,7 +244,7 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
         };
         try
         {
-            AtomicFile.Write(path, document.ToJsonString(Indented));
+            AtomicFile.Write(path, document.ToJsonString(ReadableJson.Indented));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

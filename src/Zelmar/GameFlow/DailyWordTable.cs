@@ -11,6 +11,7 @@ internal static class DailyWordTable
 
     private static readonly (int Month, int FirstDay, string Words)[] Months =
     [
+        // Kept as players know it: the first word in capitals.
         (1, 20, "ПУДЕР акорд џоинт слама жвака власт биљка посно чигра група вотка исток"),
         (2, 1, "машна јелка храст април дечко екран логор сеоба ловац гелер горко ткиво плута ролна унука плашт бомба папак мирис визир атлас рачва копач маржа бодеж земља форма магла"),
         (3, 1, "шатор ривал савет цртеж амеба ругло глума мушко излог лепак благо идила штета камин варка возач лагер кварт њушка багер копча берза бараж наука сарма жртва векна влага књига цигла ретко"),
@@ -19,22 +20,11 @@ internal static class DailyWordTable
         (6, 1, "ветар сокак вирус бутик хељда"),
     ];
 
-    /// <summary>The table by date key, as it is stored (the first word in capitals, the rest in small letters).</summary>
-    public static readonly FrozenDictionary<string, string> ByDateKey = Build();
+    /// <summary>Every day of the table in order, as it is stored (the first word in capitals, the rest in small letters).</summary>
+    public static readonly IReadOnlyList<(DateOnly Date, string Word)> Days =
+        [.. Months.SelectMany(static month => month.Words.Split(' ').Select((word, i) => (new DateOnly(2022, month.Month, month.FirstDay + i), word)))];
 
-    private static FrozenDictionary<string, string> Build()
-    {
-        var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (month, firstDay, words) in Months)
-        {
-            var day = firstDay;
-            foreach (var word in words.Split(' '))
-            {
-                table.Add(string.Create(CultureInfo.InvariantCulture, $"{day}.{month}.2022"), word);
-                day++;
-            }
-        }
-
-        return table.ToFrozenDictionary(StringComparer.Ordinal);
-    }
+    /// <summary>The table by date key.</summary>
+    public static readonly FrozenDictionary<string, string> ByDateKey =
+        Days.ToFrozenDictionary(static day => day.Date.ToString("d.M.yyyy", CultureInfo.InvariantCulture), static day => day.Word, StringComparer.Ordinal);
 }

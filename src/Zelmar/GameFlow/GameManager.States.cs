@@ -108,6 +108,8 @@ public sealed partial class GameManager
                 userStats.distribution![row] = Counts.Next(userStats.distribution[row]);
                 break;
             case GameState.Lost:
+                // Kept as players know it: unlike a win, a loss does not roll the day over (no UpdatePrefs), so a
+                // loss after midnight leaves the new day's game to the date check.
                 DailyWordSolved = true;
                 userStats.lost = Counts.Next(userStats.lost);
                 userStats.currentStreak = 0;

@@ -157,21 +157,21 @@ public sealed partial class GameManager
         return value;
     }
 
+    // Each member of the statistics as an event parameter: zelmarStats and its name with a capital.
+    private static readonly string[] StatisticsParameterNames =
+        [.. UserStats.Members.Select(static m => "zelmarStats" + char.ToUpperInvariant(m.Name[0]) + m.Name[1..])];
+
     private EventParameters StatisticsParameters()
     {
-        var distribution = userStats.distribution ?? [];
-        return new EventParameters()
-            .Add("zelmarStatsPlayed", userStats.played)
-            .Add("zelmarStatsWon", userStats.won)
-            .Add("zelmarStatsLost", userStats.lost)
-            .Add("zelmarStatsCurrentStreak", userStats.currentStreak)
-            .Add("zelmarStatsMaxStreak", userStats.maxStreak)
-            .Add("zelmarStatsDistribution", string.Join(',', distribution.Select(static d => d.ToString(CultureInfo.InvariantCulture))))
-            .Add("zelmarStatsPlayedPractice", userStats.playedPractice)
-            .Add("zelmarStatsWonPractice", userStats.wonPractice)
-            .Add("zelmarStatsLostPractice", userStats.lostPractice)
-            .Add("zelmarStatsPlayedCreateWordsWithLetters", userStats.playedCreateWordsWithLetters)
-            .Add("zelmarStatsWonCreateWordsWithLetters", userStats.wonCreateWordsWithLetters)
-            .Add("zelmarStatsLostCreateWordsWithLetters", userStats.lostCreateWordsWithLetters);
+        var parameters = new EventParameters();
+        for (var i = 0; i < StatisticsParameterNames.Length; i++)
+        {
+            var count = UserStats.Members[i].Count;
+            _ = count is null
+                ? parameters.Add(StatisticsParameterNames[i], string.Join(',', (userStats.distribution ?? []).Select(static d => d.ToString(CultureInfo.InvariantCulture))))
+                : parameters.Add(StatisticsParameterNames[i], count(userStats));
+        }
+
+        return parameters;
     }
 }

@@ -37,7 +37,9 @@ public sealed partial class GameManager
             grid.Append('\n');
         }
 
+        // Kept as players know it: two spaces before the date of the shared text.
         var text = "'Зелмар - Погоди реч' за  " + gameDay + ": " + Decimal(currentRow) + "/" + Decimal(NUMBER_OF_ROWS) + "\n" + grid;
+        // Kept as players know it: the share event carries the fixed text "test", never what was shared.
         analyticsManager.SendCustomEvent("zelmarShareButtonClicked", new EventParameters().Add("zelmarSharingText", "test"));
         shareSheet.Share(InShownScript(text), build.WebPageUrl, InShownScript("Зелмар"));
     }
@@ -46,17 +48,14 @@ public sealed partial class GameManager
     {
         var s = userStats;
         var d = s.distribution ?? new int[UserStats.DistributionLength];
+        // Kept as players know it: a space on both sides of the colon after "Одиграно" alone.
         return "Дневна реч\n- Одиграно : " + Decimal(s.won + s.lost)
             + "\n- Погођено: " + Decimal(s.won)
             + "\n- Непогођено: " + Decimal(s.lost)
             + "\n- Тренутни низ победа: " + Decimal(s.currentStreak)
             + "\n- Најдужи низ победа: " + Decimal(s.maxStreak)
-            + "\n\nПобеда из покушаја\n1. " + Entry(d, 0)
-            + "\n2. " + Entry(d, 1)
-            + "\n3. " + Entry(d, 2)
-            + "\n4. " + Entry(d, 3)
-            + "\n5. " + Entry(d, 4)
-            + "\n6. " + Entry(d, 5);
+            + "\n\nПобеда из покушаја"
+            + string.Concat(Enumerable.Range(0, UserStats.DistributionLength).Select(i => "\n" + Decimal(i + 1) + ". " + Entry(d, i)));
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -1,7 +1,5 @@
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Unicode;
 using Zelmar.GameFlow;
 
 namespace Zelmar.Records;
@@ -35,11 +33,10 @@ public sealed record SavedGame
     /// <summary>What the counter of a letter game showed.</summary>
     public int SecondsLeft { get; init; }
 
-    // Cyrillic as it is, so that the saved game reads plainly in the progress file.
     private static readonly SavedGameJson Json = new(new JsonSerializerOptions
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        Encoder = JavaScriptEncoder.Create(UnicodeRanges.BasicLatin, UnicodeRanges.Cyrillic),
+        Encoder = ReadableJson.Encoder,
     });
 
     public string ToJson() => JsonSerializer.Serialize(this, Json.SavedGame);

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -23,38 +24,60 @@ public sealed class UserStats
     public int wonCreateWordsWithLetters;
     public int lostCreateWordsWithLetters;
 
+    /// <summary>A count of the record, for the table that the writer, the reader and the repair share.</summary>
+    public delegate ref int CountField(UserStats stats);
+
+    /// <summary>
+    /// Every member in the order it is stored; the distribution, which is not a single count, has
+    /// no field of its own here and is written in its place.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Name, CountField? Count)> Members =
+    [
+        (nameof(played), static s => ref s.played),
+        (nameof(won), static s => ref s.won),
+        (nameof(lost), static s => ref s.lost),
+        (nameof(currentStreak), static s => ref s.currentStreak),
+        (nameof(maxStreak), static s => ref s.maxStreak),
+        (nameof(distribution), null),
+        (nameof(playedPractice), static s => ref s.playedPractice),
+        (nameof(wonPractice), static s => ref s.wonPractice),
+        (nameof(lostPractice), static s => ref s.lostPractice),
+        (nameof(playedCreateWordsWithLetters), static s => ref s.playedCreateWordsWithLetters),
+        (nameof(wonCreateWordsWithLetters), static s => ref s.wonCreateWordsWithLetters),
+        (nameof(lostCreateWordsWithLetters), static s => ref s.lostCreateWordsWithLetters),
+    ];
+
+    private static readonly FrozenDictionary<string, CountField?> ByName =
+        Members.ToFrozenDictionary(static m => m.Name, static m => m.Count, StringComparer.Ordinal);
+
     public string ToJson()
     {
         var buffer = new ArrayBufferWriter<byte>(512);
-        using (var writer = new Utf8JsonWriter(buffer))
+        using (var writer = new Utf8JsonWriter(buffer, ReadableJson.Compact))
         {
             writer.WriteStartObject();
-            writer.WriteNumber(nameof(played), played);
-            writer.WriteNumber(nameof(won), won);
-            writer.WriteNumber(nameof(lost), lost);
-            writer.WriteNumber(nameof(currentStreak), currentStreak);
-            writer.WriteNumber(nameof(maxStreak), maxStreak);
-            if (distribution is null)
+            foreach (var (name, count) in Members)
             {
-                writer.WriteNull(nameof(distribution));
-            }
-            else
-            {
-                writer.WriteStartArray(nameof(distribution));
-                foreach (var count in distribution)
+                if (count is not null)
                 {
-                    writer.WriteNumberValue(count);
+                    writer.WriteNumber(name, count(this));
                 }
+                else if (distribution is null)
+                {
+                    writer.WriteNull(name);
+                }
+                else
+                {
+                    writer.WriteStartArray(name);
+                    foreach (var entry in distribution)
+                    {
+                        writer.WriteNumberValue(entry);
+                    }
 
-                writer.WriteEndArray();
+                    writer.WriteEndArray();
+                }
             }
 
-            writer.WriteNumber(nameof(playedPractice), playedPractice);
-            writer.WriteNumber(nameof(wonPractice), wonPractice);
-            writer.WriteNumber(nameof(lostPractice), lostPractice);
-            writer.WriteNumber(nameof(playedCreateWordsWithLetters), playedCreateWordsWithLetters);
-            writer.WriteNumber(nameof(wonCreateWordsWithLetters), wonCreateWordsWithLetters);
-            writer.WriteNumber(nameof(lostCreateWordsWithLetters), lostCreateWordsWithLetters);
             writer.WriteEndObject();
         }
 
@@ -107,17 +130,14 @@ public sealed class UserStats
     public IReadOnlyList<string> Repair()
     {
         var repaired = new List<string>();
-        NotNegative(ref played, nameof(played), repaired);
-        NotNegative(ref won, nameof(won), repaired);
-        NotNegative(ref lost, nameof(lost), repaired);
-        NotNegative(ref currentStreak, nameof(currentStreak), repaired);
-        NotNegative(ref maxStreak, nameof(maxStreak), repaired);
-        NotNegative(ref playedPractice, nameof(playedPractice), repaired);
-        NotNegative(ref wonPractice, nameof(wonPractice), repaired);
-        NotNegative(ref lostPractice, nameof(lostPractice), repaired);
-        NotNegative(ref playedCreateWordsWithLetters, nameof(playedCreateWordsWithLetters), repaired);
-        NotNegative(ref wonCreateWordsWithLetters, nameof(wonCreateWordsWithLetters), repaired);
-        NotNegative(ref lostCreateWordsWithLetters, nameof(lostCreateWordsWithLetters), repaired);
+        foreach (var (name, count) in Members)
+        {
+            if (count is not null)
+            {
+                NotNegative(ref count(this), name, repaired);
+            }
+        }
+
         if (distribution is not null)
         {
             for (var i = 0; i < distribution.Length; i++)
@@ -159,22 +179,15 @@ public sealed class UserStats
         return true;
     }
 
-    private bool TryRead(string name, JsonElement value) => name switch
+    private bool TryRead(string name, JsonElement value)
     {
-        nameof(played) => TryReadInt(value, ref played),
-        nameof(won) => TryReadInt(value, ref won),
-        nameof(lost) => TryReadInt(value, ref lost),
-        nameof(currentStreak) => TryReadInt(value, ref currentStreak),
-        nameof(maxStreak) => TryReadInt(value, ref maxStreak),
-        nameof(distribution) => TryReadDistribution(value),
-        nameof(playedPractice) => TryReadInt(value, ref playedPractice),
-        nameof(wonPractice) => TryReadInt(value, ref wonPractice),
-        nameof(lostPractice) => TryReadInt(value, ref lostPractice),
-        nameof(playedCreateWordsWithLetters) => TryReadInt(value, ref playedCreateWordsWithLetters),
-        nameof(wonCreateWordsWithLetters) => TryReadInt(value, ref wonCreateWordsWithLetters),
-        nameof(lostCreateWordsWithLetters) => TryReadInt(value, ref lostCreateWordsWithLetters),
-        _ => true,
-    };
+        if (!ByName.TryGetValue(name, out var count))
+        {
+            return true;
+        }
+
+        return count is null ? TryReadDistribution(value) : TryReadInt(value, ref count(this));
+    }
 
     /// <summary>The whole list or nothing: one entry that is not a count leaves the distribution as it was.</summary>
     private bool TryReadDistribution(JsonElement value)

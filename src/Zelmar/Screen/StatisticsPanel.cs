@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Records;
 
 namespace Zelmar.Screen;
 
@@ -27,8 +28,8 @@ internal static class StatisticsPanel
         }
 
         Widgets.Text(card, "DistributionTitle", new Vector2(0f, 90f), new Vector2(840f, 56f), "Победа из покушаја", 40f, Palette.Ink, bold: true);
-        var bars = new View[6];
-        var counts = new Label[6];
+        var bars = new View[UserStats.DistributionLength];
+        var counts = new Label[bars.Length];
         for (var i = 0; i < bars.Length; i++)
         {
             var y = 10f - (74f * i);

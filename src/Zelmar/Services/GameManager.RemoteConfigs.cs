@@ -19,6 +19,7 @@ public sealed partial class GameManager
         var settings = remoteConfigManager;
         if (AppVersion < settings.requiredVersion)
         {
+            // Kept as players know it: "then" for "than" in the log line.
             logger.LogInformation("Update needed. Current version is lower then required.");
             forceUpdatePopup.GetComponent<Popup>()!.ShowPopup();
             analyticsManager.SendOpenPopup("ForceUpdatePopup");

@@ -46,6 +46,8 @@ public sealed class RemoteConfigManager : Component
 
         // The service may answer on any thread; the values are applied on the main thread.
         service.Subscribe(result => MainThreadQueue.wkr?.AddJob(() => ApplyRemoteSettings(result)));
+        // Kept as players know it: the fetch goes out before the stored values and the build's version are
+        // loaded, so it sends an empty user id and both attributes as 0.
         service.SetCustomUserId(gameManager.UserId);
         service.SetEnvironmentId(environmentId);
         service.Fetch(

@@ -19,6 +19,22 @@ public sealed class AnalyticsLogTests : IDisposable
     private string LogPath => folder.File(AnalyticsLog.FileName);
 
     [Fact]
+    public async Task An_event_line_keeps_Cyrillic_letters_and_quotes_as_they_are()
+    {
+        using (var analytics = new AnalyticsLog(folder.Info, clock, log))
+        {
+            await analytics.InitializeAsync("production", "player-42");
+            analytics.RecordEvent("zelmarGuess", [new("zelmarWord", "ПУДЕР"), new("zelmarStats", """{"played":1}""")]);
+            analytics.Flush();
+        }
+
+        var line = Assert.Single(File.ReadAllLines(LogPath));
+        Assert.Contains("\"ПУДЕР\"", line, StringComparison.Ordinal);
+        Assert.Contains("\"{\\\"played\\\":1}\"", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("\\u", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task Each_event_is_one_JSON_line_with_its_time_user_name_and_typed_parameters()
     {
         using (var analytics = new AnalyticsLog(folder.Info, clock, log))

@@ -105,6 +105,28 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_file_keeps_Cyrillic_letters_and_quotes_as_they_are_and_a_file_with_them_escaped_still_reads()
+    {
+        var store = NewStore();
+        store.SetString("word", "Хеј");
+        store.SetString("userStats", """{"played":1,"won":1}""");
+        store.Commit();
+
+        var written = File.ReadAllText(StorePath);
+        Assert.Contains("\"word\": \"Хеј\"", written, StringComparison.Ordinal);
+        Assert.Contains("\"userStats\": \"{\\\"played\\\":1,\\\"won\\\":1}\"", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("\\u", written, StringComparison.Ordinal);
+
+        // As earlier versions wrote it.
+        File.WriteAllText(StorePath, """{"word": "\u0425\u0435\u0458", "userStats": "{\u0022played\u0022:1,\u0022won\u0022:1}"}""");
+        var earlier = NewStore();
+
+        Assert.Equal("Хеј", earlier.GetString("word", "?"));
+        Assert.Equal("""{"played":1,"won":1}""", earlier.GetString("userStats", "?"));
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_commit_writes_one_JSON_object_and_leaves_no_temporary_file()
     {
         var store = NewStore();

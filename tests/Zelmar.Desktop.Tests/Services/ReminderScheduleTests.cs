@@ -180,6 +180,29 @@ public sealed class ReminderScheduleTests : IDisposable
     }
 
     [Fact]
+    public void The_file_keeps_the_Cyrillic_texts_as_they_are_and_a_file_with_them_escaped_still_reads()
+    {
+        var schedule = NewSchedule();
+        schedule.RegisterChannel(new NotificationChannel(Channel, "Дневна реч", "Подсетник", 3, false, true, false, false, 1));
+        schedule.Schedule(Reminder("Нова реч", "Погоди \"реч\"", Noon.AddDays(1)), Channel);
+        schedule.Tick(Noon);
+        Assert.True(schedule.Flush(Settle));
+
+        var written = File.ReadAllText(SchedulePath);
+        Assert.Contains("\"Нова реч\"", written, StringComparison.Ordinal);
+        Assert.Contains("\"Дневна реч\"", written, StringComparison.Ordinal);
+        Assert.Contains("\"Погоди \\\"реч\\\"\"", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("\\u", written, StringComparison.Ordinal);
+
+        // As earlier versions wrote it.
+        File.WriteAllText(SchedulePath, """{"nextId": 2, "reminders": [{"id": 1, "channel": "zelmar_daily", "title": "\u041D\u043E\u0432\u0430", "text": "\u0022\u0440\u0435\u0447\u0022", "fireTime": "2022-01-21T12:00:00"}]}""");
+
+        var earlier = Assert.Single(NewSchedule().Reminders);
+        Assert.Equal(("Нова", "\"реч\""), (earlier.Notification.Title, earlier.Notification.Text));
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_reminder_due_while_the_game_was_closed_is_never_shown_late_after_the_restart()
     {
         var schedule = NewSchedule();

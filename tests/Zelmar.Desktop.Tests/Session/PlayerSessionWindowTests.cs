@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
 using Zelmar.Desktop.Tests.Window;
+using Zelmar.GameFlow;
 using static Zelmar.Desktop.Tests.Session.SessionLooks;
 
 namespace Zelmar.Desktop.Tests.Session;
@@ -299,16 +300,16 @@ public sealed class PlayerSessionWindowTests : IDisposable
             (p is { FreePractice: 3, AdPractice: 5, FreeLetterGames: 2, AdLetterGames: 5 }, $"The allowances are {Allowances(p)}, not 3, 5, 2, 5.")));
 
         w.Enter(NextDaysWord);
-        var greenSeen = new bool[5];
+        var greenSeen = new bool[GameManager.WORD_LENGTH];
         w.WaitFor("next-day-won", "every tile of row 1 green, then the end-of-game panel of a won daily game with its share button", TimeSpan.FromSeconds(15), image =>
         {
             // The tiles turn and then jump one by one; each is seen green in its place at some moment.
-            for (var column = 0; column < 5; column++)
+            for (var column = 0; column < GameManager.WORD_LENGTH; column++)
             {
                 greenSeen[column] |= SessionPictures.Share(image, w.Tile(0, column).Inner(0.6f, 0.6f), SessionPictures.Green) >= 0.6;
             }
 
-            return Enumerable.Range(0, 5).Where(c => !greenSeen[c]).Select(c => $"Tile (0,{c}) was never seen green.")
+            return Enumerable.Range(0, GameManager.WORD_LENGTH).Where(c => !greenSeen[c]).Select(c => $"Tile (0,{c}) was never seen green.")
                 .Concat(EndPanel(w, image, Ending.WonDaily));
         });
         w.WaitForStore("the daily game won at the first try", StoreTimeout, p => Problems(

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Tests.Window;
+using Zelmar.GameFlow;
 using Zelmar.Screen;
 using static Zelmar.Desktop.Tests.Session.SessionPictures;
 
@@ -72,9 +73,9 @@ internal static class SessionLooks
             yield return problem;
         }
 
-        for (var row = 0; row < 6; row++)
+        for (var row = 0; row < GameManager.NUMBER_OF_ROWS; row++)
         {
-            for (var column = 0; column < 5; column++)
+            for (var column = 0; column < GameManager.WORD_LENGTH; column++)
             {
                 var tile = window.Tile(row, column);
                 var border = Picture.BorderShare(image, tile, EmptyTileBorder);
@@ -92,7 +93,7 @@ internal static class SessionLooks
     /// </summary>
     public static IEnumerable<string> RevealedRow(PlayerWindow window, XwdImage image, int row, string? pattern)
     {
-        for (var column = 0; column < 5; column++)
+        for (var column = 0; column < GameManager.WORD_LENGTH; column++)
         {
             var tile = window.Tile(row, column).Inner(0.6f, 0.6f);
             var expected = pattern?[column] switch

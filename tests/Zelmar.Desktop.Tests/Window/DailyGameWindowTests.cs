@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Xunit;
 using Zelmar.Desktop.Services;
+using Zelmar.GameFlow;
 using Zelmar.Guessing;
 using Zelmar.Platform;
 
@@ -53,7 +54,7 @@ public sealed class DailyGameWindowTests : IDisposable
         WaitUntil(session, RevealTimeout, "row 1 revealed gray and its keys painted", image =>
         {
             var problems = new List<string>();
-            for (var column = 0; column < 5; column++)
+            for (var column = 0; column < GameManager.WORD_LENGTH; column++)
             {
                 var share = Share(image, TileAt(0, column).Inner(0.6f, 0.6f), Gray);
                 if (share < 0.5)
@@ -77,7 +78,7 @@ public sealed class DailyGameWindowTests : IDisposable
         session.Press("p", "u", "d", "e", "r", "Return");
 
         // The tiles flip one by one, then jump one by one; each is seen green at its place at some moment.
-        var greenSeen = new bool[5];
+        var greenSeen = new bool[GameManager.WORD_LENGTH];
         var backdrop = BackdropPoints(layout, session);
         var shot = WaitUntil(session, WinTimeout, "the second row green and the end-of-game panel open", image =>
         {
@@ -87,7 +88,7 @@ public sealed class DailyGameWindowTests : IDisposable
             if (card < 0.9 || dimmed < 0.85)
             {
                 // No panel yet: the board shows, with the row as it is revealed.
-                for (var column = 0; column < 5; column++)
+                for (var column = 0; column < GameManager.WORD_LENGTH; column++)
                 {
                     greenSeen[column] |= Share(image, TileAt(1, column).Inner(0.6f, 0.6f), Green) >= 0.6;
                 }
@@ -95,7 +96,7 @@ public sealed class DailyGameWindowTests : IDisposable
                 problems.Add($"The card shows on {card:P0} of its bare face and the board behind is dimmed on {dimmed:P0}.");
             }
 
-            problems.AddRange(Enumerable.Range(0, 5).Where(c => !greenSeen[c]).Select(c => $"Tile (1,{c}) was never seen green."));
+            problems.AddRange(Enumerable.Range(0, GameManager.WORD_LENGTH).Where(c => !greenSeen[c]).Select(c => $"Tile (1,{c}) was never seen green."));
             return problems;
         });
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Xunit;
 using Zelmar.Desktop.Services;
+using Zelmar.GameFlow;
 using Zelmar.Guessing;
 using Zelmar.Platform;
 
@@ -53,7 +54,7 @@ public sealed class SavedGameWindowTests : IDisposable
             second.WaitForBoard(second.Box(layout.Tile(1, 0)), []);
             var shot = second.Screenshot("restored");
             var image = XwdImage.Read(shot);
-            var problems = Enumerable.Range(0, 5)
+            var problems = Enumerable.Range(0, GameManager.WORD_LENGTH)
                 .Select(c => (c, Share(image, second.Box(layout.Tile(0, c)).Inner(0.6f, 0.6f), Gray)))
                 .Where(static t => t.Item2 < 0.5)
                 .Select(static t => $"Tile (0,{t.c}) is gray on {t.Item2:P0}.")

@@ -1,4 +1,5 @@
 using Xunit;
+using Zelmar.GameFlow;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -49,7 +50,7 @@ public sealed class WindowTests : IDisposable
         }
 
         problems.AddRange(RowProblems(image, TileAt, 0, typed.Length));
-        for (var column = 0; column < 5; column++)
+        for (var column = 0; column < GameManager.WORD_LENGTH; column++)
         {
             var tile = TileAt(1, column);
             if (Picture.BorderShare(image, tile, EmptyTileBorder) < 0.9 || Picture.InkPixels(image, tile.Inner(0.8f, 0.8f)) > 0)
@@ -102,7 +103,7 @@ public sealed class WindowTests : IDisposable
     /// <summary>What is wrong with a row that should hold letters in its first tiles and be empty after.</summary>
     private static IEnumerable<string> RowProblems(XwdImage image, Func<int, int, WindowBox> tileAt, int row, int filled)
     {
-        for (var column = 0; column < 5; column++)
+        for (var column = 0; column < GameManager.WORD_LENGTH; column++)
         {
             var tile = tileAt(row, column);
             var full = column < filled;

@@ -149,7 +149,7 @@ public sealed class GameRulesTests
         Assert.Equal(guesses, game.Analytics.Named("zelmarGuess").Count);
         Assert.Equal("WrongGuessWordPopup", game.Analytics.Popups("zelmarOpenPopup")[^1]);
 
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < GameManager.WORD_LENGTH; i++)
         {
             game.Backspace();
         }

@@ -141,7 +141,7 @@ public sealed class LetterGameTests
         letters.Play(LetterGameWords.TwoOneTwoTwoOneTwo);
 
         Assert.Equal(GameState.WonCreateWordsWithLetters, letters.Game.State);
-        Assert.Equal(["+2", "+1", "+2", "+2", "+1", "+2"], Enumerable.Range(0, 6).Select(letters.Points));
+        Assert.Equal(["+2", "+1", "+2", "+2", "+1", "+2"], Enumerable.Range(0, GameManager.NUMBER_OF_ROWS).Select(letters.Points));
         Assert.Equal("+3", letters.CounterPoints);
         Assert.Equal("Освојено поена: 13/15", letters.PanelLine);
         Assert.Equal("Честитамо!", letters.Game.Label("EndGamePopup/Title").Text);
@@ -182,7 +182,7 @@ public sealed class LetterGameTests
 
         Assert.Equal(GameState.LostCreateWordsWithLetters, letters.Game.State);
         Assert.Equal("Освојено поена: 0/15", letters.PanelLine);
-        Assert.All(Enumerable.Range(0, 6), row => Assert.Equal(string.Empty, letters.Points(row)));
+        Assert.All(Enumerable.Range(0, GameManager.NUMBER_OF_ROWS), row => Assert.Equal(string.Empty, letters.Points(row)));
     }
 
     [Fact]
@@ -284,7 +284,7 @@ public sealed class LetterGameTests
 
         Assert.Equal(GameState.FinishDaily, letters.Game.State);
         Assert.False(letters.Game.IsShown("Header/Counter"));
-        Assert.All(Enumerable.Range(0, 6), row => Assert.Equal(string.Empty, letters.Points(row)));
+        Assert.All(Enumerable.Range(0, GameManager.NUMBER_OF_ROWS), row => Assert.Equal(string.Empty, letters.Points(row)));
         Assert.Equal(string.Empty, letters.CounterPoints);
     }
 
@@ -379,7 +379,7 @@ public sealed class LetterGameTests
         letters.Game.AdvanceTo(start.AddSeconds(40));
 
         Assert.Equal(GameState.Playing, letters.Game.State);
-        Assert.All(Enumerable.Range(0, 6), row => Assert.Equal(string.Empty, letters.Points(row)));
+        Assert.All(Enumerable.Range(0, GameManager.NUMBER_OF_ROWS), row => Assert.Equal(string.Empty, letters.Points(row)));
         Assert.Equal(string.Empty, letters.CounterPoints);
     }
 }

@@ -39,7 +39,7 @@ public static class ColouringCases
     public static string AllWords()
     {
         var words = new List<string>();
-        var chars = new char[5];
+        var chars = new char[GameManager.WORD_LENGTH];
         Fill(0);
         return string.Join('\n', words);
 
@@ -66,8 +66,8 @@ public sealed class ColouringProperties
 
     private static (Status[] Tiles, string Code) Colour(GuessAndAnswer pair)
     {
-        var tiles = new Status[5];
-        var code = new char[5];
+        var tiles = new Status[GameManager.WORD_LENGTH];
+        var code = new char[GameManager.WORD_LENGTH];
         GameManager.ColourGuess(pair.Guess, pair.Answer, tiles, code);
         return (tiles, new string(code));
     }
@@ -77,7 +77,7 @@ public sealed class ColouringProperties
     {
         var (tiles, code) = Colour(pair);
 
-        return Enumerable.Range(0, 5).All(i =>
+        return Enumerable.Range(0, GameManager.WORD_LENGTH).All(i =>
             (tiles[i] == Status.Green) == (pair.Guess[i] == pair.Answer[i])
             && tiles[i] is Status.Green or Status.Yellow or Status.Gray
             && code[i] == tiles[i] switch { Status.Green => 'X', Status.Yellow => 'O', _ => '_' });
@@ -90,7 +90,7 @@ public sealed class ColouringProperties
 
         return ColouringCases.Letters.All(letter =>
         {
-            var marked = Enumerable.Range(0, 5).Count(i => pair.Guess[i] == letter && tiles[i] != Status.Gray);
+            var marked = Enumerable.Range(0, GameManager.WORD_LENGTH).Count(i => pair.Guess[i] == letter && tiles[i] != Status.Gray);
             var inGuess = pair.Guess.Count(c => c == letter);
             var inAnswer = pair.Answer.Count(c => c == letter);
 
@@ -106,7 +106,7 @@ public sealed class ColouringProperties
 
         return ColouringCases.Letters.All(letter =>
         {
-            var misplaced = Enumerable.Range(0, 5).Where(i => pair.Guess[i] == letter && tiles[i] != Status.Green).Select(i => tiles[i]).ToList();
+            var misplaced = Enumerable.Range(0, GameManager.WORD_LENGTH).Where(i => pair.Guess[i] == letter && tiles[i] != Status.Green).Select(i => tiles[i]).ToList();
             return misplaced.SkipWhile(static s => s == Status.Yellow).All(static s => s == Status.Gray);
         });
     }
@@ -135,7 +135,7 @@ public sealed class ColouringProperties
     // What one row's tiles say of a letter: yellow anywhere wins, then green, else gray.
     private static Status KeyOfRow(GameHarness game, int row, char letter)
     {
-        var said = Enumerable.Range(0, 5).Where(col => game.TileLetter(row, col) == letter.ToString()).Select(col => game.TileCell(row, col).GetStatus()).ToList();
+        var said = Enumerable.Range(0, GameManager.WORD_LENGTH).Where(col => game.TileLetter(row, col) == letter.ToString()).Select(col => game.TileCell(row, col).GetStatus()).ToList();
         return said.Contains(Status.Yellow) ? Status.Yellow : said.Contains(Status.Green) ? Status.Green : Status.Gray;
     }
 }

@@ -99,8 +99,8 @@ public sealed class ColouringTests
         Assert.Equal(3, game.GameManager.currentRow);
         Assert.Equal([0, 0, 1, 0, 0, 0], game.GameManager.userStats.distribution!);
         Assert.Equal(1, game.GameManager.UserNumberOfSolvedDailyGames);
-        Assert.All(Enumerable.Range(0, 5), col => Assert.Equal(1, game.TileCell(2, col).winFeedbacks!.PlayCount));
-        Assert.All(Enumerable.Range(0, 5), col => Assert.Equal(0, game.TileCell(1, col).winFeedbacks!.PlayCount));
+        Assert.All(Enumerable.Range(0, GameManager.WORD_LENGTH), col => Assert.Equal(1, game.TileCell(2, col).winFeedbacks!.PlayCount));
+        Assert.All(Enumerable.Range(0, GameManager.WORD_LENGTH), col => Assert.Equal(0, game.TileCell(1, col).winFeedbacks!.PlayCount));
         Assert.Equal([false, false, true], game.Analytics.Named("zelmarGuess").Select(static e => (bool)e["zelmarTrySuccessful"]));
         var ended = Assert.Single(game.Analytics.Named("zelmarEndGame"));
         Assert.Equal(

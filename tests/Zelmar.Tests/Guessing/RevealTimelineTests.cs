@@ -79,7 +79,7 @@ public sealed class RevealTimelineTests
 
         var seen = Timeline(game, 5, probes);
 
-        for (var col = 0; col < 5; col++)
+        for (var col = 0; col < GameManager.WORD_LENGTH; col++)
         {
             AssertAt(seen, $"tile {col}", 0.5 * col);
             AssertAt(seen, $"jump {col}", 2.5 + (0.25 * col));
@@ -129,7 +129,7 @@ public sealed class RevealTimelineTests
 
         var seen = Timeline(game, 4, probes);
 
-        for (var col = 0; col < 5; col++)
+        for (var col = 0; col < GameManager.WORD_LENGTH; col++)
         {
             AssertAt(seen, $"tile {col}", 0.5 * col);
             Assert.False(seen.ContainsKey($"jump {col}"));
@@ -159,7 +159,7 @@ public sealed class RevealTimelineTests
 
         var seen = Timeline(game, 1, probes);
 
-        for (var col = 0; col < 5; col++)
+        for (var col = 0; col < GameManager.WORD_LENGTH; col++)
         {
             AssertAt(seen, $"tile {col}", 0.05 * col);
         }
@@ -232,7 +232,7 @@ public sealed class RevealTimelineTests
         game.Enter();
 
         Assert.All(game.RowStatuses(0), static s => Assert.Equal(Status.Wrong, s));
-        for (var col = 0; col < 5; col++)
+        for (var col = 0; col < GameManager.WORD_LENGTH; col++)
         {
             Assert.Equal("image_down_wrong", game.TileImage(0, col).Sprite?.Name);
             Assert.Equal(Constants.neutral, game.TileImage(0, col).Color);

@@ -1,5 +1,6 @@
 using Xunit;
 using Zelmar.Platform;
+using Zelmar.Records;
 using Zelmar.Tests.Harness;
 
 namespace Zelmar.Tests.Presentation;
@@ -53,8 +54,8 @@ public sealed class ContrastTests
             Assert.InRange(Contrast(caption.Color, card), ReadableContrast, 21);
         }
 
-        Assert.Equal(["0", "2", "1", "0", "0", "0"], Enumerable.Range(1, 6).Select(i => game.Label($"StatsPopup/Bar{i}/Count").Text));
-        for (var i = 1; i <= 6; i++)
+        Assert.Equal(["0", "2", "1", "0", "0", "0"], Enumerable.Range(1, UserStats.DistributionLength).Select(i => game.Label($"StatsPopup/Bar{i}/Count").Text));
+        for (var i = 1; i <= UserStats.DistributionLength; i++)
         {
             var bar = game.Find($"StatsPopup/Bar{i}");
             Assert.InRange(Contrast(game.Label($"StatsPopup/Bar{i}/Count").Color, Face(bar)), ReadableContrast, 21);

@@ -1,4 +1,5 @@
 using Xunit;
+using Zelmar.GameFlow;
 using Zelmar.Tests.Harness;
 
 namespace Zelmar.Tests.Presentation;
@@ -16,7 +17,7 @@ public sealed class ToastTests
         game.Type(LetterGameWords.Answers[0]);
         Assert.True(game.Screen.TypeEnter());
         Assert.Equal("Већ сте имали реч ПУДЕР!", game.ToastText);
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < GameManager.WORD_LENGTH; i++)
         {
             game.Backspace();
         }

@@ -3,6 +3,7 @@ using Xunit;
 using Zelmar.GameFlow;
 using Zelmar.Guessing;
 using Zelmar.Platform;
+using Zelmar.Records;
 using Zelmar.Tests.Harness;
 
 namespace Zelmar.Tests.Records;
@@ -31,7 +32,7 @@ public sealed class SavedGameTests
         using var game = new GameHarness(DailyOfPuder());
         game.PlayRows(["АКОРД", "СЛАМА"]);
         var statuses = new[] { game.RowStatuses(0), game.RowStatuses(1) };
-        var tiles = Enumerable.Range(0, 2).SelectMany(row => Enumerable.Range(0, 5).Select(col => (game.TileImage(row, col).Color, game.TileLabel(row, col).Color))).ToList();
+        var tiles = Enumerable.Range(0, 2).SelectMany(row => Enumerable.Range(0, GameManager.WORD_LENGTH).Select(col => (game.TileImage(row, col).Color, game.TileLabel(row, col).Color))).ToList();
         var keys = game.GameManager.keyboardButtons.Keys.ToDictionary(static k => k, k => (game.KeyFace(k).Color, game.KeyLabel(k).Color, game.Key(k).GetStatus()));
         game.Type("ЖВ");
 
@@ -44,7 +45,7 @@ public sealed class SavedGameTests
         Assert.False(game.IsShown("MainPanel2"));
         Assert.Equal(["АКОРД", "СЛАМА", string.Empty], [game.RowWord(0), game.RowWord(1), game.RowWord(2)]);
         Assert.Equal(statuses, [game.RowStatuses(0), game.RowStatuses(1)]);
-        Assert.Equal(tiles, Enumerable.Range(0, 2).SelectMany(row => Enumerable.Range(0, 5).Select(col => (game.TileImage(row, col).Color, game.TileLabel(row, col).Color))));
+        Assert.Equal(tiles, Enumerable.Range(0, 2).SelectMany(row => Enumerable.Range(0, GameManager.WORD_LENGTH).Select(col => (game.TileImage(row, col).Color, game.TileLabel(row, col).Color))));
         Assert.Equal(keys, game.GameManager.keyboardButtons.Keys.ToDictionary(static k => k, k => (game.KeyFace(k).Color, game.KeyLabel(k).Color, game.Key(k).GetStatus())));
         Assert.Equal(Constants.yellow, game.KeyFace('Р').Color);
         Assert.Equal((2, 0), (game.GameManager.currentRow, game.GameManager.currentCol));
@@ -91,7 +92,7 @@ public sealed class SavedGameTests
             Assert.Equal(GameState.FinishDaily, game.State);
             Assert.True(game.GameManager.DailyWordSolved);
             Assert.Equal((1, won ? 1 : 0, won ? 0 : 1), (stats.played, stats.won, stats.lost));
-            Assert.Equal(won ? [1, 0, 0, 0, 0, 0] : new int[6], stats.distribution!);
+            Assert.Equal(won ? [1, 0, 0, 0, 0, 0] : new int[UserStats.DistributionLength], stats.distribution!);
             Assert.Equal(won ? 1 : 0, game.GameManager.UserNumberOfSolvedDailyGames);
             Assert.Equal(string.Empty, game.RowWord(0));
             Assert.False(game.DailyButton.Interactable);
@@ -150,7 +151,7 @@ public sealed class SavedGameTests
         game.Type("ПУДЕР");
         game.Enter();
         Assert.Equal("Већ сте имали реч ПУДЕР!", game.ToastText);
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < GameManager.WORD_LENGTH; i++)
         {
             game.Backspace();
         }
@@ -206,7 +207,7 @@ public sealed class SavedGameTests
         "{\"kind\":\"daily\",\"day\":\"14.3.2022\",\"answer\":\"ПУДЕР\",\"rows\":[{\"word\":\"АКОРД\",\"colours\":\"XXQXX\"}]}",
         "{\"kind\":\"daily\",\"day\":\"14.3.2022\",\"answer\":\"ПУДЕР\",\"rows\":[null]}",
         "{\"kind\":\"practice\",\"day\":\"14.3.2022\",\"answer\":\"ПУДЕР\",\"rows\":"
-            + "[" + string.Join(',', Enumerable.Repeat("{\"word\":\"АКОРД\",\"colours\":\"_____\"}", 6)) + "]}",
+            + "[" + string.Join(',', Enumerable.Repeat("{\"word\":\"АКОРД\",\"colours\":\"_____\"}", GameManager.NUMBER_OF_ROWS)) + "]}",
         "{\"kind\":\"letters\",\"day\":\"14.3.2022\",\"letters\":\"ПУДЕР\",\"secondsLeft\":500}",
         "{\"kind\":\"letters\",\"day\":\"14.3.2022\",\"letters\":\"ПУДЕР\",\"rows\":[{\"word\":\"АКОРД\",\"colours\":\"XXXXX\"}]}",
         "{\"kind\":\"letters\",\"day\":\"14.3.2022\",\"letters\":\"\"}",

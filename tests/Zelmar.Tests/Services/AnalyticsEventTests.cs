@@ -108,8 +108,8 @@ public sealed class AnalyticsEventTests
 
         static string Colours(string word)
         {
-            var code = new char[5];
-            GameManager.ColourGuess(word, "ПУДЕР", new Zelmar.Guessing.Status[5], code);
+            var code = new char[GameManager.WORD_LENGTH];
+            GameManager.ColourGuess(word, "ПУДЕР", new Zelmar.Guessing.Status[GameManager.WORD_LENGTH], code);
             return new string(code);
         }
     }

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Xunit;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
+using Zelmar.Records;
 using Zelmar.Tests.Harness;
 
 namespace Zelmar.Tests.Services;
@@ -185,5 +186,22 @@ public sealed class RemoteSettingsTests
         Assert.Equal(GameHarness.Build.SettingsEnvironmentId, game.RemoteSettings.EnvironmentId);
         Assert.Equal(["numberOfSolvedDailyGames"], game.RemoteSettings.UserAttributes!.Keys);
         Assert.Equal(["appVersion"], game.RemoteSettings.AppAttributes!.Keys);
+    }
+
+    [Fact]
+    public void The_fetch_of_a_returning_player_goes_out_before_the_stored_values_are_loaded()
+    {
+        var store = PlayerActions.Returning("13.3.2022", dailySolved: true).Seed(PrefKeys.UserNumberOfSolvedDailyGames, 12);
+        using var game = new GameHarness(new HarnessOptions { Store = store });
+        game.Advance(3);
+
+        Assert.Equal(string.Empty, game.RemoteSettings.CustomUserId);
+        Assert.Equal(new Dictionary<string, int> { ["numberOfSolvedDailyGames"] = 0 }, game.RemoteSettings.UserAttributes);
+        Assert.Equal(new Dictionary<string, int> { ["appVersion"] = 0 }, game.RemoteSettings.AppAttributes);
+
+        // Once the start has run, the same values stand loaded.
+        Assert.Equal(PlayerActions.ReturningPlayer, game.GameManager.UserId);
+        Assert.Equal(12, game.GameManager.UserNumberOfSolvedDailyGames);
+        Assert.Equal(GameManager.APP_VERSION, game.GameManager.AppVersion);
     }
 }

@@ -159,7 +159,7 @@ public sealed class RandomPlayer : IDisposable
             lost = lost,
             currentStreak = random.Next(0, best + 1),
             maxStreak = best,
-            distribution = [.. Enumerable.Range(0, 6).Select(_ => random.Next(0, 6))],
+            distribution = [.. Enumerable.Range(0, UserStats.DistributionLength).Select(_ => random.Next(0, 6))],
             playedPractice = random.Next(0, 20),
         };
         var puzzleDay = start.Date.AddDays(-random.Next(0, 3));

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging.Abstractions;
 using Xunit;
+using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Tests.Harness;
 using Zelmar.WordData;
@@ -14,20 +15,6 @@ public sealed class ShippedWordListTests
     private static readonly string[] Words = WordsText.Split('\n');
     private static readonly string[] Answers = AnswersText.Split('\n');
     private static readonly HashSet<string> Dictionary = [.. Words.Select(static w => w.ToUpperInvariant())];
-
-    // The built-in daily words, from 20 January 2022 on, one a day.
-    private static readonly (int Month, int FirstDay, string Words)[] DailyTable =
-    [
-        (1, 20, "пудер акорд џоинт слама жвака власт биљка посно чигра група вотка исток"),
-        (2, 1, "машна јелка храст април дечко екран логор сеоба ловац гелер горко ткиво плута ролна унука плашт бомба папак мирис визир атлас рачва копач маржа бодеж земља форма магла"),
-        (3, 1, "шатор ривал савет цртеж амеба ругло глума мушко излог лепак благо идила штета камин варка возач лагер кварт њушка багер копча берза бараж наука сарма жртва векна влага књига цигла ретко"),
-        (4, 1, "аорта аларм допис воћка једро бурма ораси номад утаја злато купус сируп алеја етажа гонич увала длака труба гњида газда мртав букет пепео кафић черга широк уклет деоба шишке љутња"),
-        (5, 1, "ћелав врста вајар одред глина зајам звање пудер искра свећа писар олово архив торта страх новац базен шутка принц даска драма батак очњак башта образ вагон обука ланче дабар браон тегла"),
-        (6, 1, "ветар сокак вирус бутик хељда"),
-    ];
-
-    private static IEnumerable<(DateOnly Date, string Word)> DailyWords() => DailyTable.SelectMany(static month =>
-        month.Words.Split(' ').Select((word, i) => (new DateOnly(2022, month.Month, month.FirstDay + i), word)));
 
     private static void AssertNone(IEnumerable<string> offenders, string what)
     {
@@ -64,10 +51,11 @@ public sealed class ShippedWordListTests
     [Fact]
     public void Every_built_in_daily_word_is_an_answer_and_a_word()
     {
-        var daily = DailyWords().ToList();
+        var daily = DailyWordTable.Days;
         var answers = Answers.Select(static a => a.ToUpperInvariant()).ToHashSet();
 
         Assert.Equal(137, daily.Count);
+        Assert.Equal(daily.Select(static (_, i) => new DateOnly(2022, 1, 20).AddDays(i)), daily.Select(static d => d.Date));
         Assert.Equal(new DateOnly(2022, 6, 5), daily[^1].Date);
         AssertNone(daily.Where(d => !answers.Contains(d.Word.ToUpperInvariant())).Select(static d => $"{d.Date:d.M.yyyy} {d.Word}"), "daily words missing from answers");
         AssertNone(daily.Where(d => !Dictionary.Contains(d.Word.ToUpperInvariant())).Select(static d => $"{d.Date:d.M.yyyy} {d.Word}"), "daily words missing from words");
