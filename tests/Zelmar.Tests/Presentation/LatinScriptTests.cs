@@ -1,4 +1,5 @@
 using Xunit;
+using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Records;
 using Zelmar.Tests.Harness;
@@ -79,8 +80,7 @@ public sealed class LatinScriptTests
         Assert.True(game.ToastShown);
         AssertNoCyrillicShown(game, "With a word refused");
 
-        game.Backspace();
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < GameManager.WORD_LENGTH; i++)
         {
             game.Backspace();
         }
@@ -117,7 +117,7 @@ public sealed class LatinScriptTests
         game.Enter();
         Assert.Equal("Reč LJUBAV ne postoji u bazi!", game.Label("WrongGuessWordPopup/Text").DisplayText);
         Assert.Equal(("Lj", "Љ"), (game.TileLabel(0, 0).DisplayText, game.TileLetter(0, 0)));
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < GameManager.WORD_LENGTH; i++)
         {
             game.Backspace();
         }
