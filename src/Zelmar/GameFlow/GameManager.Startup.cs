@@ -49,7 +49,7 @@ public sealed partial class GameManager
 
         UpdatePrefs();
         SavePrefs();
-        analyticsManager.Initialize();
+        analyticsManager.Initialize(UserId);
         if (!ResumeSavedGame())
         {
             ChangeState(remoteConfigManager.startWithDaily && !DailyWordSolved ? GameState.Playing : GameState.FinishDaily);

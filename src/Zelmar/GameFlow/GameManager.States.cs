@@ -5,7 +5,6 @@ using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
 using Zelmar.Records;
-using Zelmar.WordData;
 
 namespace Zelmar.GameFlow;
 
@@ -216,8 +215,7 @@ public sealed partial class GameManager
     /// <summary>The action of the practice button, once it has spent a free or an earned game.</summary>
     public void StartPracticeGame()
     {
-        RemainingAdsPracticeMatchToday = playPracticeGameAdButton.adsRemaining;
-        RemainingFreePracticeGamesToday = playPracticeGameAdButton.freeRemaining;
+        PracticeGames.Commit();
         SavePrefs();
         ChangeState(GameState.PlayingPractice);
     }
@@ -225,8 +223,7 @@ public sealed partial class GameManager
     /// <summary>The action of the letter-game button, once it has spent a free or an earned game.</summary>
     public void StartSpecialGame()
     {
-        RemainingAdsCreateWordGamesToday = playCreateWordGameAdButton.adsRemaining;
-        RemainingFreeCreateWordGamesToday = playCreateWordGameAdButton.freeRemaining;
+        LetterGames.Commit();
         SavePrefs();
         ChangeState(GameState.PlayingCreateWordsWithLetters);
     }
@@ -279,9 +276,6 @@ public sealed partial class GameManager
     public void PickNewRandomAnswer() => answer = Words.getRandomAnswer().ToUpperInvariant();
 
     private const string LetterGameWord = "CREATE_WORDS_WITH_LETTERS";
-
-    private static WordManager Words => WordManager.Instance
-        ?? throw new InvalidOperationException("The word manager is not on the screen.");
 
     private EndGamePopup EndGame => endGamePopup.GetComponent<EndGamePopup>()!;
 

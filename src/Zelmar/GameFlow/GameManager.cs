@@ -6,6 +6,7 @@ using Zelmar.Presentation;
 using Zelmar.Records;
 using Zelmar.Screen;
 using Zelmar.Services;
+using Zelmar.WordData;
 
 namespace Zelmar.GameFlow;
 
@@ -26,43 +27,44 @@ public sealed partial class GameManager : Component
 
     // The board and keyboard, supplied by the screen layout.
     public View[] keyboardRows = [];
-    public View mainPanel = null!;
-    public ViewTemplate letterTemplate = null!;
-    public ViewTemplate pointsTemplate = null!;
-    public ViewTemplate buttonTemplate = null!;
-    public ViewTemplate enterButtonTemplate = null!;
-    public ViewTemplate backspaceButtonTemplate = null!;
+    public required View mainPanel;
+    public required ViewTemplate letterTemplate;
+    public required ViewTemplate pointsTemplate;
+    public required ViewTemplate buttonTemplate;
+    public required ViewTemplate enterButtonTemplate;
+    public required ViewTemplate backspaceButtonTemplate;
 
     // Panels, labels and effects of the screen layout.
-    public View overlay = null!;
+    public required View overlay;
     public FeedbackPlayer? overlayEffect;
-    public Label overlayMessage = null!;
-    public View mainPanel2 = null!;
-    public Button playDailyGameButton = null!;
-    public View classicGamePanel = null!;
-    public View specialGamePanel = null!;
-    public View endGamePopup = null!;
-    public View infoPopup = null!;
-    public View classicGameInfoPopup = null!;
-    public View createWordGameInfoPopup = null!;
-    public View forceUpdatePopup = null!;
-    public Popup toastPopup = null!;
-    public Image practiceBackgroundImage = null!;
-    public Label statusTitle = null!;
-    public Label betaHeaderText = null!;
-    public Label counterText = null!;
-    public PointsText counterPointsText = null!;
+    public required Label overlayMessage;
+    public required View mainPanel2;
+    public required Button playDailyGameButton;
+    public required View classicGamePanel;
+    public required View specialGamePanel;
+    public required View endGamePopup;
+    public required View infoPopup;
+    public required View classicGameInfoPopup;
+    public required View createWordGameInfoPopup;
+    public required View forceUpdatePopup;
+    public required Popup toastPopup;
+    public required Image practiceBackgroundImage;
+    public required Label statusTitle;
+    public required Label betaHeaderText;
+    public required Label counterText;
+    public required PointsText counterPointsText;
     public FeedbackPlayer? wonVibrationFeedbacks;
     public FeedbackPlayer? lostVibrationFeedbacks;
     public ParticleEffect? confetti;
-    public AdButton playPracticeGameAdButton = null!;
-    public AdButton playCreateWordGameAdButton = null!;
+    public required AdButton playPracticeGameAdButton;
+    public required AdButton playCreateWordGameAdButton;
 
-    // Components that register themselves.
-    public RemoteConfigManager remoteConfigManager = null!;
-    public AnalyticsManager analyticsManager = null!;
+    // The services of the screen, made before the controller and handed to it.
+    public readonly RemoteConfigManager remoteConfigManager;
+    public readonly AnalyticsManager analyticsManager;
+    public readonly GameNotificationManager gameNotificationManager;
 
-    // The board model, made when the screen starts.
+    // The board model, made when the screen starts (the keys are there from the first frame on).
     public View enterButton = null!;
     public View backspaceButton = null!;
     public View[,] board = new View[0, 0];
@@ -104,10 +106,24 @@ public sealed partial class GameManager : Component
     private readonly BuildSettings build;
     private readonly Func<Random> newRandom;
 
-    public GameManager(GameServices services, IStoreReviewPrompt storeReview, IShareSheet shareSheet)
+    /// <summary>
+    /// The controller, given the services it calls. The settings reader is made here because
+    /// it asks, when it is created, for what the controller knows of the player.
+    /// </summary>
+    public GameManager(GameServices services, ScreenServices screenServices, IStoreReviewPrompt storeReview, IShareSheet shareSheet)
     {
         ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(screenServices);
         logger = services.LoggerFactory.CreateLogger<GameManager>();
+        Words = screenServices.Words;
+        analyticsManager = screenServices.Analytics;
+        gameNotificationManager = screenServices.Notifications;
+        remoteConfigManager = new RemoteConfigManager(
+            services.RemoteSettings,
+            services.Build.SettingsEnvironmentId,
+            services.LoggerFactory.CreateLogger<RemoteConfigManager>(),
+            screenServices.Queue,
+            this);
         time = services.Time;
         preferences = services.Preferences;
         urlOpener = services.UrlOpener;
@@ -121,6 +137,9 @@ public sealed partial class GameManager : Component
     /// <summary>How the player chose the game to play, look and sound.</summary>
     public PlayerOptions Options { get; }
 
+    /// <summary>The word lists and the keyboard layout of this screen.</summary>
+    private WordManager Words { get; }
+
     /// <summary>The build's version number, from the moment the screen starts.</summary>
     public int AppVersion { get; private set; }
 
@@ -133,7 +152,6 @@ public sealed partial class GameManager : Component
         overlay.SetActive(true);
         FollowScriptOption();
         AppVersion = APP_VERSION;
-        endGamePopup.GetComponent<EndGamePopup>()!.gameManager = this;
         userStats.distribution = new int[UserStats.DistributionLength];
         board = new View[NUMBER_OF_ROWS, WORD_LENGTH];
         pointsRow = new View[NUMBER_OF_ROWS];

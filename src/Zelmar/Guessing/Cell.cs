@@ -6,14 +6,14 @@ namespace Zelmar.Guessing;
 /// <summary>One tile of the board: turns its status into a colour, a sprite and effects.</summary>
 public sealed class Cell : Component
 {
-    public Sprite image_up = null!;
-    public Sprite image_down = null!;
-    public Sprite image_down_wrong = null!;
+    public required Sprite image_up;
+    public required Sprite image_down;
+    public required Sprite image_down_wrong;
     public FeedbackPlayer? typeFeedbacks;
     public FeedbackPlayer? revielFeedbacks;
     public FeedbackPlayer? shakeFeedbacks;
     public FeedbackPlayer? winFeedbacks;
-    public Image image = null!;
+    public required Image image;
 
     private Status status = Status.None;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
-using Zelmar.WordData;
 
 namespace Zelmar.GameFlow;
 
@@ -106,8 +105,7 @@ public sealed partial class GameManager
 
     private void InitKeyboard()
     {
-        var layout = WordManager.Instance?.keyboardLetter
-            ?? throw new InvalidOperationException("The word manager is not on the screen.");
+        var layout = Words.keyboardLetter;
         for (var i = 0; i < layout.GetLength(0); i++)
         {
             var row = keyboardRows[i];

@@ -99,7 +99,7 @@ public sealed partial class GameManager
         }
     }
 
-    private static int PointsFor(string word)
+    private int PointsFor(string word)
         => Words.CheckIfWordExistsInAnswers(word) ? POINTS_FOR_EXTRA_WORD : POINTS_FOR_CORRECT_WORD;
 
     /// <summary>A key shows what this row said of its letter: yellow wins over green, green over gray.</summary>

@@ -36,7 +36,7 @@ public sealed partial class GameManager
     /// word where the one letter cannot: Serbian words with Л Ј, Н Ј or Д Ж are few, words with
     /// Љ, Њ and Џ many.
     /// </summary>
-    internal static bool JoinsTypedLetters(string before, char first, char second, char joined)
+    internal bool JoinsTypedLetters(string before, char first, char second, char joined)
     {
         var apart = before + first + second;
         return Words.CanBeginWord(before + joined) || apart.Length > WORD_LENGTH || !Words.CanBeginWord(apart);

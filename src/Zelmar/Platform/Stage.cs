@@ -7,6 +7,10 @@ public sealed class Stage
 {
     private readonly List<Component> pending = [];
     private readonly List<Component> started = [];
+
+    // The registered object of each kind that exists once per screen (see Singleton<T>). Kept
+    // here, not class-wide, so that two screens side by side never see each other's objects.
+    private readonly Dictionary<Type, Component> onlyOfKind = [];
     private bool animating;
     private bool dirty = true;
 
@@ -86,6 +90,18 @@ public sealed class Stage
 
         Routines.Tick(elapsedSeconds);
         started.RemoveAll(static c => c.Destroyed);
+    }
+
+    internal Component? OnlyOfKind(Type kind) => onlyOfKind.GetValueOrDefault(kind);
+
+    internal void RegisterOnlyOfKind(Type kind, Component component) => onlyOfKind[kind] = component;
+
+    internal void ClearOnlyOfKind(Type kind, Component component)
+    {
+        if (ReferenceEquals(OnlyOfKind(kind), component))
+        {
+            onlyOfKind.Remove(kind);
+        }
     }
 
     internal void NoteCreated(Component component)

@@ -8,8 +8,8 @@ namespace Zelmar.Presentation;
 /// </summary>
 public sealed class ButtonLook : Component
 {
-    public Image face = null!;
-    public Label caption = null!;
+    public required Image face;
+    public required Label caption;
     public Color playableFace;
     public Color playableText;
     public Color waitingFace;

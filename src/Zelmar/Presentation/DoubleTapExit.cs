@@ -7,7 +7,7 @@ namespace Zelmar.Presentation;
 /// <summary>Back (Escape on the bare board) once shows a toast; again within a second sends the game to the background.</summary>
 public sealed class DoubleTapExit : Component
 {
-    public View wrongGuessWordPopup = null!;
+    public required View wrongGuessWordPopup;
     public int click;
 
     private const double ClickWindowSeconds = 1.0;

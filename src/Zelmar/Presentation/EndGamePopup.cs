@@ -1,6 +1,6 @@
-using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Platform.Effects;
+using Zelmar.Services;
 
 namespace Zelmar.Presentation;
 
@@ -10,20 +10,23 @@ public sealed class EndGamePopup : Component
     /// <summary>The highest score of a letter game: six words of the answer list and the bonus for finishing on time.</summary>
     public const int MaxLetterGamePoints = 15;
 
-    public Label title = null!;
-    public Label answer = null!;
-    public Image image = null!;
-    public Button shareButton = null!;
-    public Button playAgainButton = null!;
-    public Button closeButton = null!;
-    public Sprite winImage = null!;
-    public Sprite lostImage = null!;
-    public GameManager gameManager = null!;
-    public FeedbackPlayer openFeedbacks = null!;
+    public required Label title;
+    public required Label answer;
+    public required Image image;
+    public required Button shareButton;
+    public required Button playAgainButton;
+    public required Button closeButton;
+    public required Sprite winImage;
+    public required Sprite lostImage;
+    public required AnalyticsManager analyticsManager;
+    public required FeedbackPlayer openFeedbacks;
+
+    /// <summary>The player closed the panel; the controller moves on from the decided game.</summary>
+    public event Action? Closed;
 
     public void ShowPopup(EndGamePopupState state, string word)
     {
-        gameManager.analyticsManager.SendOpenPopup("EndGamePopup");
+        analyticsManager.SendOpenPopup("EndGamePopup");
         answer.Text = word.Length == 0 ? string.Empty
             : state is EndGamePopupState.WonCreateWordsWithLetters or EndGamePopupState.LostCreateWordsWithLetters
                 ? "Освојено поена: " + word + "/" + MaxLetterGamePoints.ToString(System.Globalization.CultureInfo.InvariantCulture)
@@ -39,9 +42,9 @@ public sealed class EndGamePopup : Component
 
     public void ClosePopup()
     {
-        gameManager.analyticsManager.SendClosePopup("EndGamePopup");
+        analyticsManager.SendClosePopup("EndGamePopup");
         View.SetActive(false);
-        gameManager.EndGamePopupClosed();
+        Closed?.Invoke();
     }
 
     protected internal override void OnCreate() => closeButton.AddListener(ClosePopup);

@@ -5,11 +5,9 @@ namespace Zelmar.Presentation;
 /// <summary>A points label of the letter game.</summary>
 public sealed class PointsText : Component
 {
-    public Label textComponent = null!;
+    public required Label textComponent;
 
     public void Show(string text) => textComponent.Text = text;
 
     public void Hide() => textComponent.Text = string.Empty;
-
-    protected internal override void OnCreate() => textComponent = View.GetComponent<Label>()!;
 }

@@ -1,7 +1,7 @@
 using System.Collections;
-using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Platform.Effects;
+using Zelmar.Services;
 
 namespace Zelmar.Presentation;
 
@@ -11,7 +11,7 @@ public sealed class Popup : Component
     public Button? closeButton;
     public FeedbackPlayer? openFeedbacks;
     public Label? textUI;
-    public GameManager gameManager = null!;
+    public required AnalyticsManager analyticsManager;
 
     public void ShowPopup()
     {
@@ -28,7 +28,7 @@ public sealed class Popup : Component
 
     public void ClosePopup()
     {
-        gameManager.analyticsManager.SendClosePopup(View.Name);
+        analyticsManager.SendClosePopup(View.Name);
         View.SetActive(false);
     }
 

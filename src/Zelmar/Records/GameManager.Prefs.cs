@@ -7,11 +7,6 @@ namespace Zelmar.GameFlow;
 
 public sealed partial class GameManager
 {
-    private int _remainingFreePracticeGamesToday;
-    private int _remainingAdsPracticeMatch;
-    private int _remainingFreeCreateWordGamesToday;
-    private int _remainingAdsCreateWordGames;
-
     // The daily limits, copied from the settings at start-up.
     private int freePracticeGamesDaily;
     private int adsPracticeGamesDaily;
@@ -27,30 +22,37 @@ public sealed partial class GameManager
 
     public int UserNumberOfSolvedDailyGames { get; private set; }
 
-    // Each allowance also lives in its ad button, which shows what is left.
+    // The saved allowances are the committed counts of the day's games; each button shows and
+    // spends the same counts on screen.
     public int RemainingFreePracticeGamesToday
     {
-        get => _remainingFreePracticeGamesToday;
-        set => _remainingFreePracticeGamesToday = ShowAllowance(playPracticeGameAdButton, value, free: true);
+        get => PracticeGames.FreeCommitted;
+        set => PracticeGames.SetFree(value);
     }
 
     public int RemainingAdsPracticeMatchToday
     {
-        get => _remainingAdsPracticeMatch;
-        set => _remainingAdsPracticeMatch = ShowAllowance(playPracticeGameAdButton, value, free: false);
+        get => PracticeGames.AdsCommitted;
+        set => PracticeGames.SetAds(value);
     }
 
     public int RemainingFreeCreateWordGamesToday
     {
-        get => _remainingFreeCreateWordGamesToday;
-        set => _remainingFreeCreateWordGamesToday = ShowAllowance(playCreateWordGameAdButton, value, free: true);
+        get => LetterGames.FreeCommitted;
+        set => LetterGames.SetFree(value);
     }
 
     public int RemainingAdsCreateWordGamesToday
     {
-        get => _remainingAdsCreateWordGames;
-        set => _remainingAdsCreateWordGames = ShowAllowance(playCreateWordGameAdButton, value, free: false);
+        get => LetterGames.AdsCommitted;
+        set => LetterGames.SetAds(value);
     }
+
+    /// <summary>Today's practice games, spent by <see cref="playPracticeGameAdButton"/>.</summary>
+    public DailyAllowance PracticeGames => playPracticeGameAdButton.Allowance;
+
+    /// <summary>Today's letter games, spent by <see cref="playCreateWordGameAdButton"/>.</summary>
+    public DailyAllowance LetterGames => playCreateWordGameAdButton.Allowance;
 
     /// <summary>Writes every key, reports the statistics and commits the store.</summary>
     public void SavePrefs()
@@ -140,21 +142,6 @@ public sealed partial class GameManager
         RemainingFreeCreateWordGamesToday = freeCreateWordGamesDaily;
         RemainingAdsPracticeMatchToday = adsPracticeGamesDaily;
         RemainingAdsCreateWordGamesToday = adsCreateWordGamesDaily;
-    }
-
-    private static int ShowAllowance(AdButton button, int value, bool free)
-    {
-        if (free)
-        {
-            button.freeRemaining = value;
-        }
-        else
-        {
-            button.adsRemaining = value;
-        }
-
-        button.UpdateButton();
-        return value;
     }
 
     // Each member of the statistics as an event parameter: zelmarStats and its name with a capital.

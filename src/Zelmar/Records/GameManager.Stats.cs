@@ -5,19 +5,22 @@ using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
 using Zelmar.Records;
+using Zelmar.Screen;
 using Zelmar.Services;
 
 namespace Zelmar.GameFlow;
 
 public sealed partial class GameManager
 {
-    public View statsPopup = null!;
+    public required View statsPopup;
+    public required StatisticsLayout statsLayout;
 
     /// <summary>Shows the daily-game statistics.</summary>
     public void OpenStatsPopup()
     {
         var popup = statsPopup.GetComponent<Popup>()!;
         popup.SetText(StatisticsText());
+        statsLayout.Show(userStats);
         analyticsManager.SendOpenPopup("StatsPopup");
         popup.ShowPopup();
     }

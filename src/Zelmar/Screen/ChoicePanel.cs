@@ -4,6 +4,7 @@ using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Platform.Effects;
 using Zelmar.Presentation;
+using Zelmar.Records;
 using Zelmar.Services;
 
 namespace Zelmar.Screen;
@@ -24,7 +25,7 @@ internal sealed record ChoicePanel(
     private const float CardOffset = 170f;
     private static readonly Vector2 CardSize = new(920f, 300f);
 
-    public static ChoicePanel Build(ILoggerFactory loggers)
+    public static ChoicePanel Build(ILoggerFactory loggers, RewardedAdsManager ads)
     {
         var panel = new View("MainPanel2") { Size = ScreenBuilder.CanvasSize };
         panel.Add(Widgets.Box("ChoiceBackground", new Vector2(0f, -140f), new Vector2(1080f, 1640f), Sprites.Fill, Palette.Page, blocksInput: true));
@@ -44,9 +45,9 @@ internal sealed record ChoicePanel(
         });
 
         var (classic, practice, practiceRules) = GameCard(
-            panel, "ClassicGamePanel", -CardOffset, "Вежбање", "Нова насумична реч, шест покушаја", "Вежбај", Constants.green, loggers);
+            panel, "ClassicGamePanel", -CardOffset, "Вежбање", "Нова насумична реч, шест покушаја", "Вежбај", Constants.green, loggers, ads);
         var (special, letters, letterRules) = GameCard(
-            panel, "SpecialGamePanel", CardOffset, "Слагање речи", "100 секунди, шест речи од понуђених слова", "Направи речи од слова", Palette.LetterGame, loggers);
+            panel, "SpecialGamePanel", CardOffset, "Слагање речи", "100 секунди, шест речи од понуђених слова", "Направи речи од слова", Palette.LetterGame, loggers, ads);
 
         // The attention effect of the resting screen pulses the ad icons of both buttons.
         var hint = new View("WatchAdHint");
@@ -59,7 +60,7 @@ internal sealed record ChoicePanel(
     }
 
     private static (View Card, AdButton Button, Button Rules) GameCard(
-        View parent, string name, float y, string title, string description, string caption, Color accent, ILoggerFactory loggers)
+        View parent, string name, float y, string title, string description, string caption, Color accent, ILoggerFactory loggers, RewardedAdsManager ads)
     {
         var card = Widgets.Box(name, new Vector2(0f, y), CardSize, Sprites.Card, Palette.CardFace);
         Widgets.Text(card, "Title", new Vector2(-40f, 96f), new Vector2(800f, 60f), title, 48f, Palette.Ink, bold: true, align: TextAlign.Left);
@@ -76,8 +77,9 @@ internal sealed record ChoicePanel(
         spinner.AddComponent(new Spinner());
         spinner.SetActive(false);
         buttonView.Add(spinner);
-        var adButton = buttonView.AddComponent(new AdButton(loggers.CreateLogger<AdButton>())
+        var adButton = buttonView.AddComponent(new AdButton(loggers.CreateLogger<AdButton>(), new DailyAllowance())
         {
+            rewardedAdsManager = ads,
             textAvailable = caption,
             showFreeAvailable = true,
             adImage = adImage,

@@ -2,13 +2,14 @@ using System.Numerics;
 using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Services;
 
 namespace Zelmar.Screen;
 
 /// <summary>The end-of-game panel: the outcome picture, the headline, the answer line and its buttons.</summary>
 internal static class EndGamePanel
 {
-    public static (View View, EndGamePopup Popup) Build()
+    public static (View View, EndGamePopup Popup) Build(AnalyticsManager analytics)
     {
         var (panel, card, close) = Widgets.Modal("EndGamePopup", new Vector2(900f, 940f), string.Empty, cardY: 40f);
         panel.Name = "EndGamePopup";
@@ -34,6 +35,7 @@ internal static class EndGamePanel
             winImage = Sprites.WinBadge,
             lostImage = Sprites.LostBadge,
             openFeedbacks = Widgets.OpenEffect(card),
+            analyticsManager = analytics,
         });
         panel.AddComponent(popup.openFeedbacks);
         return (panel, popup);

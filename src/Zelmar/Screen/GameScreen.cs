@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Services;
 using Zelmar.WordData;
 
 namespace Zelmar.Screen;
@@ -20,12 +21,13 @@ public sealed class GameScreen
     // the next keystroke joins it only when nothing came between them.
     private (char Letter, int Presses)? lastLatin;
 
-    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, GameServices services, PanelKeys panelKeys)
+    internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, MainThreadQueue queue, GameServices services, PanelKeys panelKeys)
     {
         Stage = stage;
         PanelKeys = panelKeys;
         GameManager = gameManager;
         WordManager = wordManager;
+        Queue = queue;
         time = services.Time;
         backKey = services.BackKey;
         lastFrame = time.GetTimestamp();
@@ -36,6 +38,9 @@ public sealed class GameScreen
     public GameManager GameManager { get; }
 
     public WordManager WordManager { get; }
+
+    /// <summary>The screen's own queue from other threads onto its frames.</summary>
+    public MainThreadQueue Queue { get; }
 
     /// <summary>The keyboard on the panels, and the button that has the focus ring.</summary>
     public PanelKeys PanelKeys { get; }

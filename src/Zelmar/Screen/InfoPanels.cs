@@ -2,13 +2,14 @@ using System.Numerics;
 using Zelmar.Guessing;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Services;
 
 namespace Zelmar.Screen;
 
 /// <summary>The information panel and the text panels: rules and the update notice.</summary>
 internal static class InfoPanels
 {
-    public static (View View, Popup Popup) Information(out Button storeLink, out Button[] socialLinks)
+    public static (View View, Popup Popup) Information(AnalyticsManager analytics, out Button storeLink, out Button[] socialLinks)
     {
         var (panel, card, close) = Widgets.Modal("InfoPopup", new Vector2(920f, 1180f), "Добро дошли у Зелмар!", cardY: -20f);
         Widgets.Text(card, "Body", new Vector2(0f, 250f), new Vector2(840f, 440f), PanelTexts.Welcome, 38f, Palette.Ink);
@@ -30,28 +31,28 @@ internal static class InfoPanels
             Widgets.TextButton(card, "FacebookButton", new Vector2(0f, -450f), new Vector2(230f, 96f), "Фејсбук", Palette.SoftButton, Palette.Ink, 34f),
             Widgets.TextButton(card, "InstagramButton", new Vector2(250f, -450f), new Vector2(230f, 96f), "Инстаграм", Palette.SoftButton, Palette.Ink, 34f),
         ];
-        return (panel, Attach(panel, card, close, text));
+        return (panel, Attach(panel, card, close, text, analytics));
     }
 
-    public static (View View, Popup Popup) Rules(string name, string title, string body, float height)
+    public static (View View, Popup Popup) Rules(AnalyticsManager analytics, string name, string title, string body, float height)
     {
         var (panel, card, close) = Widgets.Modal(name, new Vector2(920f, height), title);
         var text = Widgets.Text(card, "Body", new Vector2(0f, -50f), new Vector2(840f, height - 240f), body, 38f, Palette.Ink);
-        return (panel, Attach(panel, card, close, text));
+        return (panel, Attach(panel, card, close, text, analytics));
     }
 
     /// <summary>The notice that this version is too old, with the way to the new one.</summary>
-    public static (View View, Popup Popup) Update(out Button download)
+    public static (View View, Popup Popup) Update(AnalyticsManager analytics, out Button download)
     {
         var (panel, card, close) = Widgets.Modal("ForceUpdatePopup", new Vector2(920f, 700f), "Нова верзија");
         var text = Widgets.Text(card, "Body", new Vector2(0f, 40f), new Vector2(840f, 260f), PanelTexts.UpdateRequired, 38f, Palette.Ink);
         download = Widgets.TextButton(card, "DownloadButton", new Vector2(0f, -220f), new Vector2(720f, 112f), "Преузми нову верзију", Palette.Gold, Color.White, 44f);
-        return (panel, Attach(panel, card, close, text));
+        return (panel, Attach(panel, card, close, text, analytics));
     }
 
-    internal static Popup Attach(View panel, View card, Button close, Label text)
+    internal static Popup Attach(View panel, View card, Button close, Label text, AnalyticsManager analytics)
     {
-        var popup = panel.AddComponent(new Popup { closeButton = close, textUI = text, openFeedbacks = Widgets.OpenEffect(card) });
+        var popup = panel.AddComponent(new Popup { closeButton = close, textUI = text, openFeedbacks = Widgets.OpenEffect(card), analyticsManager = analytics });
         panel.AddComponent(popup.openFeedbacks!);
         return popup;
     }

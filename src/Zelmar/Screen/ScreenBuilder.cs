@@ -28,9 +28,19 @@ public static class ScreenBuilder
         var loggers = services.LoggerFactory;
         var canvas = new View("Canvas") { Size = CanvasSize };
 
-        // Services first: the queue must exist before anything can call back into it.
+        // Services first: the queue must exist before anything can call back into it, and every
+        // component is handed the services it calls when it is made.
+        var queue = new MainThreadQueue(loggers.CreateLogger<MainThreadQueue>());
+        var analytics = new AnalyticsManager(services.Analytics, loggers.CreateLogger<AnalyticsManager>());
+        var ads = new RewardedAdsManager(services.Ads, services.Build.AdGameId, loggers.CreateLogger<RewardedAdsManager>(), queue, analytics);
+        var notifications = new GameNotificationManager(
+            services.Notifications,
+            services.Time,
+            services.NewRandom?.Invoke() ?? new Random(),
+            loggers.CreateLogger<GameNotificationManager>());
+        var wordManager = new WordManager(services.Resources, loggers.CreateLogger<WordManager>(), services.NewRandom);
         var servicesView = new View("Services");
-        servicesView.AddComponent(new MainThreadQueue());
+        servicesView.AddComponent(queue);
         canvas.Add(servicesView);
 
         // The page colour itself is the window's clear colour, so the canvas needs no background of its own.
@@ -52,8 +62,8 @@ public static class ScreenBuilder
         counterView.SetActive(false);
         header.Add(counterView);
         var counterPointsView = new View("CounterPoints") { AnchorPosition = new Vector2(350f, TitleY), Size = new Vector2(110f, 70f) };
-        counterPointsView.AddComponent(new Label { FontSize = 50f, Bold = true, Color = Constants.green });
-        var counterPoints = counterPointsView.AddComponent(new PointsText());
+        var counterPointsLabel = counterPointsView.AddComponent(new Label { FontSize = 50f, Bold = true, Color = Constants.green });
+        var counterPoints = counterPointsView.AddComponent(new PointsText { textComponent = counterPointsLabel });
         header.Add(counterPointsView);
 
         // The board's own units hold tiles 220 apart, from -440 to 660 across and 440 to -660 down.
@@ -71,7 +81,7 @@ public static class ScreenBuilder
 
         canvas.Add(keyboard);
 
-        var choice = ChoicePanel.Build(loggers);
+        var choice = ChoicePanel.Build(loggers, ads);
         canvas.Add(choice.Panel);
 
         // Toasts stand over the logo, between the two round buttons: clear of the letter-game counter
@@ -79,15 +89,15 @@ public static class ScreenBuilder
         var toastView = Widgets.Box("WrongGuessWordPopup", new Vector2(0f, HeaderY), new Vector2(820f, 110f), Sprites.Button, Palette.Toast);
         var toastLabel = Widgets.Text(toastView, "Text", Vector2.Zero, new Vector2(780f, 110f), string.Empty, 40f, Color.White, bold: true);
         var toastPop = toastView.AddComponent(new FeedbackPlayer().Add(new PopInStep { From = 0.9f, Duration = 0.2 }));
-        var toast = toastView.AddComponent(new Popup { textUI = toastLabel, openFeedbacks = toastPop });
+        var toast = toastView.AddComponent(new Popup { textUI = toastLabel, openFeedbacks = toastPop, analyticsManager = analytics });
         toastView.SetActive(false);
 
-        var endGame = EndGamePanel.Build();
-        var info = InfoPanels.Information(out var storeLink, out var socialLinks);
-        var classicRules = InfoPanels.Rules("ClassicGameInfoPopup", "Класична игра", PanelTexts.ClassicRules, 860f);
-        var letterRules = InfoPanels.Rules("CreateWordsGameInfoPopup", "Слагање речи", PanelTexts.LetterGameRules, 720f);
-        var forceUpdate = InfoPanels.Update(out var downloadLink);
-        var stats = StatisticsPanel.Build();
+        var endGame = EndGamePanel.Build(analytics);
+        var info = InfoPanels.Information(analytics, out var storeLink, out var socialLinks);
+        var classicRules = InfoPanels.Rules(analytics, "ClassicGameInfoPopup", "Класична игра", PanelTexts.ClassicRules, 860f);
+        var letterRules = InfoPanels.Rules(analytics, "CreateWordsGameInfoPopup", "Слагање речи", PanelTexts.LetterGameRules, 720f);
+        var forceUpdate = InfoPanels.Update(analytics, out var downloadLink);
+        var stats = StatisticsPanel.Build(analytics);
         var rating = RatingDialog.Build(services.UrlOpener, services.Build.ReviewPageUrl);
         foreach (var panel in (ReadOnlySpan<View>)[endGame.View, info.View, classicRules.View, letterRules.View, forceUpdate.View, stats.View, rating.View])
         {
@@ -111,7 +121,7 @@ public static class ScreenBuilder
 
         var storeReview = services.StoreReview ?? rating.Dialog;
         var shareSheet = services.ShareSheet ?? new ClipboardShareSheet(services.Clipboard, toast);
-        var gameManager = new GameManager(services, storeReview, shareSheet)
+        var gameManager = new GameManager(services, new ScreenServices(queue, wordManager, analytics, notifications), storeReview, shareSheet)
         {
             keyboardRows = rows,
             mainPanel = mainPanel,
@@ -133,6 +143,7 @@ public static class ScreenBuilder
             createWordGameInfoPopup = letterRules.View,
             forceUpdatePopup = forceUpdate.View,
             statsPopup = stats.View,
+            statsLayout = stats.Layout,
             toastPopup = toast,
             practiceBackgroundImage = practiceBackground.GetComponent<Image>()!,
             statusTitle = statusTitle,
@@ -145,11 +156,6 @@ public static class ScreenBuilder
             watchAdHint = choice.WatchAdHint,
         };
 
-        foreach (var popup in (ReadOnlySpan<Popup>)[toast, info.Popup, classicRules.Popup, letterRules.Popup, forceUpdate.Popup, stats.Popup])
-        {
-            popup.gameManager = gameManager;
-        }
-
         infoButton.AddListener(gameManager.OpenInfoPopup);
         statsButton.AddListener(gameManager.OpenStatsPopup);
         choice.DailyButton.AddListener(gameManager.StartDailyGame);
@@ -158,6 +164,7 @@ public static class ScreenBuilder
         choice.PracticeButton.actionAfterAds = gameManager.StartPracticeGame;
         choice.LetterButton.actionAfterAds = gameManager.StartSpecialGame;
         endGame.Popup.shareButton.AddListener(gameManager.Share);
+        endGame.Popup.Closed += gameManager.EndGamePopupClosed;
         storeLink.AddListener(gameManager.OpenStoreURL);
         downloadLink.AddListener(gameManager.OpenDownloadURL);
         socialLinks[0].AddListener(gameManager.OpenTwitterURL);
@@ -165,25 +172,15 @@ public static class ScreenBuilder
         socialLinks[2].AddListener(gameManager.OpenInstagramURL);
 
         var gameManagerView = new View("GameManager");
-        var wordManager = gameManagerView.AddComponent(new WordManager(services.Resources, loggers.CreateLogger<WordManager>(), services.NewRandom));
+        gameManagerView.AddComponent(wordManager);
         gameManagerView.AddComponent(gameManager);
         canvas.Add(gameManagerView);
 
-        var ads = new RewardedAdsManager(services.Ads, services.Build.AdGameId, loggers.CreateLogger<RewardedAdsManager>())
-        {
-            gameManager = gameManager,
-            allAdButtons = [choice.PracticeButton.View.GetComponent<Button>()!, choice.LetterButton.View.GetComponent<Button>()!],
-        };
-        choice.PracticeButton.rewardedAdsManager = ads;
-        choice.LetterButton.rewardedAdsManager = ads;
+        ads.allAdButtons = [choice.PracticeButton, choice.LetterButton];
         servicesView.AddComponent(ads);
-        servicesView.AddComponent(new RemoteConfigManager(services.RemoteSettings, services.Build.SettingsEnvironmentId, loggers.CreateLogger<RemoteConfigManager>()) { gameManager = gameManager });
-        servicesView.AddComponent(new AnalyticsManager(services.Analytics, loggers.CreateLogger<AnalyticsManager>()) { gameManager = gameManager });
-        gameManager.gameNotificationManager = servicesView.AddComponent(new GameNotificationManager(
-            services.Notifications,
-            services.Time,
-            services.NewRandom?.Invoke() ?? new Random(),
-            loggers.CreateLogger<GameNotificationManager>()));
+        servicesView.AddComponent(gameManager.remoteConfigManager);
+        servicesView.AddComponent(analytics);
+        servicesView.AddComponent(notifications);
         servicesView.AddComponent(new DoubleTapExit(services.BackKey, services.Window, loggers.CreateLogger<DoubleTapExit>()) { wrongGuessWordPopup = toastView });
 
         // Bottom first, as they are drawn: the game choice lies under every panel, the cover over all.
@@ -199,7 +196,7 @@ public static class ScreenBuilder
             Keys(rating.View, "RateButton"),
             new KeyboardPanel(overlay, null, null),
         ]);
-        return new GameScreen(new Stage(canvas), gameManager, wordManager, services, panelKeys);
+        return new GameScreen(new Stage(canvas), gameManager, wordManager, queue, services, panelKeys);
     }
 
     /// <summary>A panel closed by its corner cross, whose main button is the named one, else the cross itself.</summary>

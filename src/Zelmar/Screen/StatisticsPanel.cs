@@ -3,6 +3,7 @@ using System.Numerics;
 using Zelmar.Platform;
 using Zelmar.Presentation;
 using Zelmar.Records;
+using Zelmar.Services;
 
 namespace Zelmar.Screen;
 
@@ -14,7 +15,7 @@ internal static class StatisticsPanel
         "Одиграно", "Погођено", "Непогођено", "Тренутни\nниз победа", "Најдужи\nниз победа",
     ];
 
-    public static (View View, Popup Popup) Build()
+    public static (View View, Popup Popup, StatisticsLayout Layout) Build(AnalyticsManager analytics)
     {
         var (panel, card, close) = Widgets.Modal("StatsPopup", new Vector2(920f, 1120f), "Статистика", cardY: -10f);
         Widgets.Text(card, "Subtitle", new Vector2(0f, 390f), new Vector2(840f, 50f), "Дневна реч", 36f, Palette.SubtleText, bold: true);
@@ -39,54 +40,54 @@ internal static class StatisticsPanel
             card.Add(bars[i]);
         }
 
-        // The panel's text is the statistics as the game words them; the layout shows it as figures and bars.
+        // The panel's text is the statistics as the game words them, kept for whoever reads the
+        // panel as text; what is drawn are the figures and bars the layout makes from the record.
         var source = Widgets.Text(card, "Text", Vector2.Zero, Vector2.Zero, string.Empty, 1f, Color.Clear);
         source.Enabled = false;
-        card.AddComponent(new StatisticsLayout(source, figures, bars, counts));
-        return (panel, InfoPanels.Attach(panel, card, close, source));
+        var layout = card.AddComponent(new StatisticsLayout(figures, bars, counts));
+        return (panel, InfoPanels.Attach(panel, card, close, source, analytics), layout);
     }
 }
 
-/// <summary>Reads the statistics text and lays it out as the panel's figures and bars.</summary>
-internal sealed class StatisticsLayout(Label source, Label[] figures, View[] bars, Label[] counts) : Component
+/// <summary>Lays the player's statistics out as the panel's figures and bars.</summary>
+public sealed class StatisticsLayout : Component
 {
     public const float MinBarWidth = 76f;
     private const float MaxBarWidth = 700f;
     private const float BarLeft = -340f;
 
-    private string shown = string.Empty;
+    private readonly Label[] figures;
+    private readonly View[] bars;
+    private readonly Label[] counts;
 
-    protected internal override void OnUpdate(double elapsedSeconds)
+    internal StatisticsLayout(Label[] figures, View[] bars, Label[] counts)
     {
-        if (source.Text == shown)
-        {
-            return;
-        }
+        this.figures = figures;
+        this.bars = bars;
+        this.counts = counts;
+    }
 
-        shown = source.Text;
-        var figureValues = new List<int>();
-        var triesValues = new List<int>();
-        foreach (var line in shown.Split('\n'))
-        {
-            if (line.StartsWith("- ", StringComparison.Ordinal) && TryNumberAfter(line, ':', out var figure))
-            {
-                figureValues.Add(figure);
-            }
-            else if (line.Length > 2 && char.IsAsciiDigit(line[0]) && TryNumberAfter(line, '.', out var tries))
-            {
-                triesValues.Add(tries);
-            }
-        }
-
+    /// <summary>Shows the daily-game figures and the wins by try of the record.</summary>
+    public void Show(UserStats stats)
+    {
+        ArgumentNullException.ThrowIfNull(stats);
+        int[] figureValues = [stats.won + stats.lost, stats.won, stats.lost, stats.currentStreak, stats.maxStreak];
         for (var i = 0; i < figures.Length; i++)
         {
-            figures[i].Text = Number(figureValues, i);
+            figures[i].Text = Decimal(figureValues[i]);
         }
 
-        var most = Math.Max(1, triesValues.Count == 0 ? 1 : triesValues.Max());
+        var distribution = stats.distribution ?? [];
+        var tries = new int[bars.Length];
+        for (var i = 0; i < tries.Length && i < distribution.Length; i++)
+        {
+            tries[i] = distribution[i];
+        }
+
+        var most = Math.Max(1, tries.Max());
         for (var i = 0; i < bars.Length; i++)
         {
-            var value = i < triesValues.Count ? triesValues[i] : 0;
+            var value = tries[i];
             var width = MinBarWidth + ((MaxBarWidth - MinBarWidth) * value / most);
             bars[i].Size = bars[i].Size with { X = width };
             bars[i].AnchorPosition = new Vector2(BarLeft + (width / 2f), bars[i].AnchorPosition.Y);
@@ -94,16 +95,9 @@ internal sealed class StatisticsLayout(Label source, Label[] figures, View[] bar
             bars[i].GetComponent<Image>()!.Color = value > 0 ? Palette.WonBar : Palette.StarOff;
             counts[i].Color = value > 0 ? Color.White : Palette.Ink;
             counts[i].View.Size = bars[i].Size with { X = width - 28f };
-            counts[i].Text = value.ToString(CultureInfo.InvariantCulture);
+            counts[i].Text = Decimal(value);
         }
     }
 
-    private static string Number(List<int> values, int i) => i < values.Count ? values[i].ToString(CultureInfo.InvariantCulture) : "0";
-
-    private static bool TryNumberAfter(string line, char separator, out int value)
-    {
-        var at = line.LastIndexOf(separator);
-        value = 0;
-        return at >= 0 && int.TryParse(line.AsSpan(at + 1).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-    }
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

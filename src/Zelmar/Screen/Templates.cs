@@ -45,8 +45,8 @@ internal static class Templates
     public static ViewTemplate Points() => new(() =>
     {
         var points = new View("point") { Size = new Vector2(160f, TileSize.Y) };
-        points.AddComponent(new Label { FontSize = 64f, Bold = true, Color = Constants.green });
-        points.AddComponent(new PointsText());
+        var label = points.AddComponent(new Label { FontSize = 64f, Bold = true, Color = Constants.green });
+        points.AddComponent(new PointsText { textComponent = label });
         return points;
     });
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Zelmar.Platform;
+using Zelmar.Records;
 
 namespace Zelmar.Services;
 
@@ -10,12 +11,10 @@ namespace Zelmar.Services;
 /// </summary>
 public sealed class AdButton : Component
 {
-    public RewardedAdsManager? rewardedAdsManager;
+    public required RewardedAdsManager rewardedAdsManager;
     public Action? actionAfterAds;
     public View? adImage;
     public View? adSpinner;
-    public int freeRemaining = 2;
-    public int adsRemaining = 5;
     public string textAvailable = "Направи речи од слова";
     public string textUnavailable = "Нема више игара данас";
     public bool showFreeAvailable;
@@ -25,10 +24,22 @@ public sealed class AdButton : Component
     private Label? myButtonText;
     private bool isAdLoaded;
 
-    public AdButton(ILogger<AdButton> logger)
+    public AdButton(ILogger<AdButton> logger, DailyAllowance allowance)
     {
+        ArgumentNullException.ThrowIfNull(allowance);
         this.logger = logger;
+        Allowance = allowance;
+        allowance.Changed += UpdateButton;
     }
+
+    /// <summary>The day's games this button spends; the controller owns and saves them.</summary>
+    public DailyAllowance Allowance { get; }
+
+    /// <summary>Free games left, as spent on screen.</summary>
+    public int freeRemaining => Allowance.FreeOnScreen;
+
+    /// <summary>Ad-earned games left, as spent on screen.</summary>
+    public int adsRemaining => Allowance.AdsOnScreen;
 
     /// <summary>An ad is ready; the spinner shows while it is not.</summary>
     public bool IsAdLoaded
@@ -101,18 +112,14 @@ public sealed class AdButton : Component
     {
         if (freeRemaining >= 1)
         {
-            freeRemaining--;
+            Allowance.SpendFree();
             actionAfterAds?.Invoke();
         }
         else if (adsRemaining >= 1)
         {
-            adsRemaining--;
-            if (rewardedAdsManager is not null)
-            {
-                rewardedAdsManager.lastClickedAdButtons = myButton;
-                rewardedAdsManager.ShowRewardedVideo();
-            }
-
+            Allowance.SpendAd();
+            rewardedAdsManager.lastClickedAdButtons = this;
+            rewardedAdsManager.ShowRewardedVideo();
             IsAdLoaded = false;
         }
         else

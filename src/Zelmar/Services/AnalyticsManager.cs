@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Zelmar.GameFlow;
 using Zelmar.Platform;
 
 namespace Zelmar.Services;
@@ -7,7 +6,6 @@ namespace Zelmar.Services;
 /// <summary>Initialises the analytics service for the player and sends the game's events.</summary>
 public sealed class AnalyticsManager : Component
 {
-    public GameManager gameManager = null!;
     public EventParameters guessEventParameter = new();
 
     private readonly IAnalyticsService service;
@@ -20,7 +18,7 @@ public sealed class AnalyticsManager : Component
     }
 
     /// <summary>Starts the initialisation and returns at once; the game never waits for it.</summary>
-    public void Initialize() => _ = InitializeAsync(gameManager.UserId);
+    public void Initialize(string userId) => _ = InitializeAsync(userId);
 
     public void SendCustomEvent(string eventName, EventParameters parameters)
     {
@@ -64,8 +62,6 @@ public sealed class AnalyticsManager : Component
 
     public void SendClosePopup(string popupName)
         => SendCustomEvent("zelmarClosePopup", new EventParameters().Add("zelmarPopupName", popupName));
-
-    protected internal override void OnStart() => gameManager.analyticsManager = this;
 
     private async Task InitializeAsync(string userId)
     {

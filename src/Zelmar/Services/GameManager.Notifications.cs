@@ -1,12 +1,9 @@
 using Microsoft.Extensions.Logging;
-using Zelmar.Services;
 
 namespace Zelmar.GameFlow;
 
 public sealed partial class GameManager
 {
-    public GameNotificationManager gameNotificationManager = null!;
-
     /// <summary>The day whose reminders were last built; a day is built for once.</summary>
     private string remindersBuiltOn = string.Empty;
 

@@ -1,27 +1,42 @@
+using Microsoft.Extensions.Logging;
 using Zelmar.Platform;
 
 namespace Zelmar.Services;
 
 /// <summary>
 /// Carries work from other threads (the ad and settings services call back on their own) onto
-/// the main thread, where it runs at the start of the next frame.
+/// the main thread, where it runs at the start of the next frame. Each screen has its own queue,
+/// handed to whatever calls back into that screen.
 /// </summary>
 public sealed class MainThreadQueue : Component
 {
     private readonly Queue<Action> jobs = new();
     private readonly Lock gate = new();
+    private readonly ILogger logger;
+    private bool closed;
 
-    /// <summary>The queue of the screen, set when the queue is created.</summary>
-    public static MainThreadQueue? wkr { get; private set; }
+    public MainThreadQueue(ILogger<MainThreadQueue> logger)
+    {
+        this.logger = logger;
+    }
 
-    /// <summary>Appends a job; safe from any thread.</summary>
+    /// <summary>
+    /// Appends a job; safe from any thread. A job for a screen that is gone can never run: that
+    /// is said in the log rather than lost without a word.
+    /// </summary>
     public void AddJob(Action job)
     {
         ArgumentNullException.ThrowIfNull(job);
         lock (gate)
         {
-            jobs.Enqueue(job);
+            if (!closed)
+            {
+                jobs.Enqueue(job);
+                return;
+            }
         }
+
+        logger.LogError("A callback arrived after its screen was closed; its work is not done.");
     }
 
     /// <summary>Runs every queued job, including jobs appended while it drains.</summary>
@@ -42,17 +57,15 @@ public sealed class MainThreadQueue : Component
         }
     }
 
-    protected internal override void OnCreate() => wkr = this;
-
     // Started before the other components of the screen, so that an answer that is already in
     // (the settings, read from a file) reaches them in the very first frame.
     protected internal override void OnStart() => Drain();
 
     protected internal override void OnDestroy()
     {
-        if (ReferenceEquals(wkr, this))
+        lock (gate)
         {
-            wkr = null;
+            closed = true;
         }
     }
 

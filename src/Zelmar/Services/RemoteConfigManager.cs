@@ -10,7 +10,7 @@ namespace Zelmar.Services;
 /// </summary>
 public sealed class RemoteConfigManager : Component
 {
-    public GameManager gameManager = null!;
+    public readonly GameManager gameManager;
     public string overrideAnswersForDates = string.Empty;
     public int maxNumberOfDailyPracticeGames;
     public int requiredVersion;
@@ -28,13 +28,16 @@ public sealed class RemoteConfigManager : Component
     private readonly IRemoteSettingsService service;
     private readonly string environmentId;
     private readonly ILogger logger;
+    private readonly MainThreadQueue queue;
     private volatile bool isFetched;
 
-    public RemoteConfigManager(IRemoteSettingsService service, string environmentId, ILogger<RemoteConfigManager> logger)
+    public RemoteConfigManager(IRemoteSettingsService service, string environmentId, ILogger<RemoteConfigManager> logger, MainThreadQueue queue, GameManager gameManager)
     {
         this.service = service;
         this.environmentId = environmentId;
         this.logger = logger;
+        this.queue = queue;
+        this.gameManager = gameManager;
     }
 
     /// <summary>Settings have been applied; set once, after every value.</summary>
@@ -42,10 +45,8 @@ public sealed class RemoteConfigManager : Component
 
     protected internal override void OnCreate()
     {
-        gameManager.remoteConfigManager = this;
-
         // The service may answer on any thread; the values are applied on the main thread.
-        service.Subscribe(result => MainThreadQueue.wkr?.AddJob(() => ApplyRemoteSettings(result)));
+        service.Subscribe(result => queue.AddJob(() => ApplyRemoteSettings(result)));
         // Kept as players know it: the fetch goes out before the stored values and the build's version are
         // loaded, so it sends an empty user id and both attributes as 0.
         service.SetCustomUserId(gameManager.UserId);

@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Zelmar.GameFlow;
 using Zelmar.Platform;
 
 namespace Zelmar.Services;
@@ -12,25 +11,28 @@ namespace Zelmar.Services;
 public sealed class RewardedAdsManager : Component, IAdsInitializationListener, IAdsLoadListener, IAdsShowListener
 {
     public string placementId = "play_practice";
-    public GameManager gameManager = null!;
-    public List<Button> allAdButtons = [];
-    public Button? lastClickedAdButtons;
+    public List<AdButton> allAdButtons = [];
+    public AdButton? lastClickedAdButtons;
 
     private readonly IRewardedAdService service;
     private readonly string gameId;
     private readonly ILogger logger;
+    private readonly MainThreadQueue queue;
+    private readonly AnalyticsManager analyticsManager;
 
-    public RewardedAdsManager(IRewardedAdService service, string gameId, ILogger<RewardedAdsManager> logger)
+    public RewardedAdsManager(IRewardedAdService service, string gameId, ILogger<RewardedAdsManager> logger, MainThreadQueue queue, AnalyticsManager analyticsManager)
     {
         this.service = service;
         this.gameId = gameId;
         this.logger = logger;
+        this.queue = queue;
+        this.analyticsManager = analyticsManager;
     }
 
     /// <summary>Reports the request and shows the ad.</summary>
     public void ShowRewardedVideo()
     {
-        gameManager.analyticsManager.SendCustomEvent("zelmarWatchAd", new EventParameters().Add("placementId", placementId));
+        analyticsManager.SendCustomEvent("zelmarWatchAd", new EventParameters().Add("placementId", placementId));
         service.Show(placementId, this);
     }
 
@@ -43,12 +45,12 @@ public sealed class RewardedAdsManager : Component, IAdsInitializationListener, 
     public void OnInitializationFailed(string error, string message)
         => logger.LogInformation("OnInitializationFailed");
 
-    public void OnAdLoaded(string placementId) => MainThreadQueue.wkr?.AddJob(() =>
+    public void OnAdLoaded(string placementId) => queue.AddJob(() =>
     {
         logger.LogInformation("OnAdLoaded");
         foreach (var button in allAdButtons)
         {
-            button.View.GetComponent<AdButton>()?.AdLoaded();
+            button.AdLoaded();
         }
     });
 
@@ -69,10 +71,10 @@ public sealed class RewardedAdsManager : Component, IAdsInitializationListener, 
             return;
         }
 
-        MainThreadQueue.wkr?.AddJob(() =>
+        queue.AddJob(() =>
         {
             logger.LogInformation("Rewarded ad completed; the reward is given.");
-            lastClickedAdButtons?.View.GetComponent<AdButton>()?.AdCompleted();
+            lastClickedAdButtons?.AdCompleted();
             service.Load(placementId, this);
         });
     }

@@ -15,8 +15,6 @@ namespace Zelmar.Desktop.Tests.Services;
 /// The game's own screen started on the desktop store and analytics log over a data folder
 /// that an earlier run, an editor or a fault left in a poor state: what the player keeps.
 /// </summary>
-// The screen's word list and main-thread queue are one per process, as for the window tests.
-[Collection(RealWindowCollection.Name)]
 public sealed class DamagedProgressGameTests : IDisposable
 {
     private const int FramesPerSecond = 60;

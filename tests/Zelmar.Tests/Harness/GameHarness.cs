@@ -395,11 +395,6 @@ public sealed class GameHarness : IDisposable
 
     private void BuildScreen()
     {
-        if (WordManager.Instance is not null)
-        {
-            throw new InvalidOperationException("A word manager from an earlier screen is still registered; dispose every harness.");
-        }
-
         Journal = new Journal();
         Store.Journal = Journal;
         Log = new RecordingLoggerProvider();
@@ -460,7 +455,7 @@ public sealed class GameHarness : IDisposable
 
         screenBuilt = false;
 
-        // Destroying the screen clears the word manager's registration for the next screen.
+        // Destroying the screen closes its queue: a late callback of its services is logged, not run.
         Stage.Root.Destroy();
         loggerFactory.Dispose();
         Log.Dispose();

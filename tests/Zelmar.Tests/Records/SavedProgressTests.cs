@@ -280,6 +280,26 @@ public sealed partial class SavedProgressTests
         Assert.Equal("Вежбај (5)", game.Label("ClassicGamePanel/AdButton/Caption").Text);
     }
 
+    [Fact]
+    public void A_count_spent_on_a_skipped_ad_stays_spent_on_screen_but_unsaved_when_the_other_game_starts_and_saves()
+    {
+        var store = PlayerActions.Returning("14.3.2022", dailySolved: true).Seed("remainingFreePracticeGamesToday", 0);
+        using var game = new GameHarness(Resting(store));
+        game.PressPracticeButton();
+        game.Ads.FinishShow(Zelmar.Platform.AdShowCompletion.Skipped);
+        game.Advance(1);
+
+        Assert.True(game.PressLetterGameButton());
+
+        Assert.Equal((1, 5), (game.Store.Committed("remainingFreeCreateWordGamesToday"), game.Store.Committed("remainingAdsPracticeMatchToday")));
+        Assert.Equal((4, 5), (game.GameManager.playPracticeGameAdButton.adsRemaining, game.GameManager.RemainingAdsPracticeMatchToday));
+        Assert.Equal("Вежбај (4)", game.Label("ClassicGamePanel/AdButton/Caption").Text);
+
+        game.Restart(TimeSpan.FromMinutes(1));
+
+        Assert.Equal("Вежбај (5)", game.Label("ClassicGamePanel/AdButton/Caption").Text);
+    }
+
     /// <summary>The journal cut into saves: each ends at a commit and begins at its first write of "userId".</summary>
     private static List<string[]> Saves(IReadOnlyList<string> journal)
     {

@@ -1,21 +1,18 @@
 using System.Collections.Concurrent;
 using Xunit;
-using Zelmar.Services;
 using Zelmar.Tests.Harness;
 
 namespace Zelmar.Tests.Services;
 
 public sealed class MainThreadQueueTests
 {
-    private static MainThreadQueue Queue() => MainThreadQueue.wkr ?? throw new InvalidOperationException("The screen has no queue.");
-
     [Fact]
     public void Jobs_appended_from_several_threads_while_frames_drain_each_run_once_on_the_main_thread_in_each_threads_order()
     {
         const int Threads = 8;
         const int JobsPerThread = 4000;
         using var game = new GameHarness();
-        var queue = Queue();
+        var queue = game.Screen.Queue;
         var main = Environment.CurrentManagedThreadId;
         var ran = new ConcurrentQueue<(int Thread, int Job, int RanOn)>();
         using var go = new Barrier(Threads);
@@ -68,7 +65,7 @@ public sealed class MainThreadQueueTests
     public void A_job_appended_by_a_job_runs_in_the_same_frame_and_nothing_runs_between_frames()
     {
         using var game = new GameHarness();
-        var queue = Queue();
+        var queue = game.Screen.Queue;
         var ran = new List<string>();
 
         ScriptedRewardedAdService.OnAnotherThread(() => queue.AddJob(() =>
@@ -84,5 +81,35 @@ public sealed class MainThreadQueueTests
         Assert.Equal(["first", "second", "appended by the first"], ran);
         game.Frame();
         Assert.Equal(3, ran.Count);
+    }
+
+    [Fact]
+    public void A_callback_that_arrives_after_its_screen_is_gone_is_logged_as_an_error_and_not_run()
+    {
+        using var game = new GameHarness();
+        var queue = game.Screen.Queue;
+        var ran = false;
+        queue.View.Destroy();
+
+        ScriptedRewardedAdService.OnAnotherThread(() => queue.AddJob(() => ran = true));
+        queue.Drain();
+
+        Assert.False(ran);
+        Assert.Equal(["A callback arrived after its screen was closed; its work is not done."], game.Log.Errors);
+    }
+
+    [Fact]
+    public void Two_screens_at_once_each_drain_only_their_own_queue()
+    {
+        using var first = new GameHarness();
+        using var second = new GameHarness();
+        var ran = new List<string>();
+
+        first.Screen.Queue.AddJob(() => ran.Add("first"));
+        second.Frame();
+        Assert.Empty(ran);
+
+        first.Frame();
+        Assert.Equal(["first"], ran);
     }
 }

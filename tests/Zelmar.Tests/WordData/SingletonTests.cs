@@ -29,15 +29,15 @@ public sealed class SingletonTests
         game.Frame();
 
         Assert.Equal([SecondInstanceError], game.Log.Errors);
-        Assert.Same(first, WordManager.Instance);
-        Assert.True(WordManager.IsInitialized);
+        Assert.Same(first, WordManager.Instance(game.Stage));
+        Assert.True(WordManager.IsInitialized(game.Stage));
 
         // Alive and active: it started in the frame after it was added and loaded its lists.
         Assert.True(second.IsLoaded);
 
         // Only the registered one clears the registration when it goes.
         second.View.Destroy();
-        Assert.Same(first, WordManager.Instance);
+        Assert.Same(first, WordManager.Instance(game.Stage));
     }
 
     [Fact]
@@ -47,13 +47,26 @@ public sealed class SingletonTests
 
         game.WordManager.View.Destroy();
 
-        Assert.Null(WordManager.Instance);
-        Assert.False(WordManager.IsInitialized);
+        Assert.Null(WordManager.Instance(game.Stage));
+        Assert.False(WordManager.IsInitialized(game.Stage));
 
         var replacement = AddWordManager(game);
 
-        Assert.Same(replacement, WordManager.Instance);
-        Assert.True(WordManager.IsInitialized);
+        Assert.Same(replacement, WordManager.Instance(game.Stage));
+        Assert.True(WordManager.IsInitialized(game.Stage));
         Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void Two_screens_at_once_each_keep_their_own_word_manager()
+    {
+        using var first = new GameHarness();
+        using var second = new GameHarness();
+
+        Assert.Same(first.WordManager, WordManager.Instance(first.Stage));
+        Assert.Same(second.WordManager, WordManager.Instance(second.Stage));
+        Assert.NotSame(first.WordManager, second.WordManager);
+        Assert.Empty(first.Log.Errors);
+        Assert.Empty(second.Log.Errors);
     }
 }
