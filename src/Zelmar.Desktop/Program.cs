@@ -64,9 +64,13 @@ internal static class Program
             DefaultValueFactory = _ => 2.0,
         };
         var verbose = new Option<bool>("--verbose") { Description = "Print the game's info lines as well as its warnings and errors." };
+        var trace = new Option<bool>("--trace")
+        {
+            Description = "Print a line for each click, key and change of the game's state, once it is on the screen (for scripts that drive the window).",
+        };
         var root = new RootCommand("Зелмар: guess the Serbian word of the day.")
         {
-            dataDir, settingsUrl, now, width, height, houseAds, frameStats, exitAfter, idleFrom, verbose,
+            dataDir, settingsUrl, now, width, height, houseAds, frameStats, exitAfter, idleFrom, verbose, trace,
         };
         root.SetAction(parsed => GameProgram.Run(
             new DesktopOptions
@@ -81,6 +85,7 @@ internal static class Program
                 ExitAfterSeconds = parsed.GetValue(exitAfter),
                 IdleFromSeconds = parsed.GetValue(idleFrom),
                 Verbose = parsed.GetValue(verbose),
+                Trace = parsed.GetValue(trace),
             },
             sinceStart));
         var parsed = root.Parse(args);

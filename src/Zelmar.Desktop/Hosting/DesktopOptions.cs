@@ -30,6 +30,9 @@ internal sealed record DesktopOptions
     /// <summary>Whether the info lines are printed too; by default only warnings and errors are.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Whether a line is printed for each click, key and change of state the game takes, for scripts that drive the window.</summary>
+    public bool Trace { get; init; }
+
     public static Uri DefaultSettingsUrl => new(Path.Combine(AppContext.BaseDirectory, "Assets", "settings.json"));
 
     public static DirectoryInfo DefaultDataDirectory => new(Path.Combine(

@@ -37,6 +37,7 @@ internal sealed class GameWindow
     private readonly KeyboardReader keyboard = new();
     private readonly FrameStatistics statistics;
     private readonly FrontRequests front;
+    private readonly InputTrace trace;
     private readonly List<KeyPress> keyPresses = [];
     private readonly List<MouseEdge> mouseEdges = [];
     private readonly List<Button> clickedButtons = [];
@@ -51,6 +52,7 @@ internal sealed class GameWindow
         this.ads = ads;
         this.reminders = reminders;
         this.clock = clock;
+        trace = new InputTrace(options.Trace);
     }
 
     /// <summary>Opens the window, where it stood last time if that is still on a screen; false when there is no display to open it on.</summary>
@@ -195,11 +197,13 @@ internal sealed class GameWindow
                 // effect a press starts runs from its beginning even after a long idle spell.
                 screen.Frame();
                 DeliverInput(screen);
+                trace.Observe(screen, adOverlay.IsShowing);
 
                 // A frame whose routines changed nothing that is drawn is not drawn: under a
                 // software renderer a full picture costs far more than the game's own work.
                 if (!forceDraw && !screen.Stage.NeedsRedraw)
                 {
+                    trace.Shown();
                     Raylib.PollInputEvents();
                     Pace(frameStart);
                     continue;
@@ -233,6 +237,7 @@ internal sealed class GameWindow
                 }
 
                 forceDraw = false;
+                trace.Shown();
                 Pace(frameStart);
             }
             else
@@ -314,6 +319,16 @@ internal sealed class GameWindow
                 ads.Close();
             }
 
+            foreach (var edge in mouseEdges.Where(static e => !e.Down))
+            {
+                trace.Click(null, takenBy: "ad");
+            }
+
+            foreach (var press in keyPresses)
+            {
+                trace.Key(press, takenBy: "ad");
+            }
+
             keyPresses.Clear();
             pressedButton = null;
             return true;
@@ -334,6 +349,8 @@ internal sealed class GameWindow
                 {
                     clickedButtons.Add(pressedButton);
                 }
+
+                trace.Click(pressedButton is not null && hit == pressedButton ? hit : null);
 
                 pressedButton = null;
             }
@@ -358,6 +375,7 @@ internal sealed class GameWindow
         clickedButtons.Clear();
         foreach (var press in keyPresses)
         {
+            trace.Key(press);
             switch (press.Kind)
             {
                 case KeyPressKind.Letter:

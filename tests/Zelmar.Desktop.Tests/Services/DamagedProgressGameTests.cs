@@ -6,8 +6,7 @@ using Xunit;
 using Zelmar.Desktop.Services;
 using Zelmar.Desktop.Tests.Support;
 using Zelmar.Desktop.Tests.Window;
-using Zelmar.Platform;
-using Zelmar.Screen;
+using Zelmar.Tests.Harness;
 
 namespace Zelmar.Desktop.Tests.Services;
 
@@ -17,7 +16,6 @@ namespace Zelmar.Desktop.Tests.Services;
 /// </summary>
 public sealed class DamagedProgressGameTests : IDisposable
 {
-    private const int FramesPerSecond = 60;
     private const string PlayerId = "0f8fad5b-d9cb-469f-a165-70867728950e";
 
     private readonly TempFolder folder = new("damaged-progress");
@@ -105,27 +103,13 @@ public sealed class DamagedProgressGameTests : IDisposable
     {
         var store = new FilePreferenceStore(folder.Info, storeLog, clock);
         using var analytics = new AnalyticsLog(folder.Info, clock, NullLogger<AnalyticsLog>.Instance, () => store.GetString("userId", string.Empty));
-        var host = new QuietHost(ShippedSettings.Load());
-        var screen = ScreenBuilder.Build(new GameServices
+        using var screen = new GameHarness(HeadlessScreen.Options(default, TimeZoneInfo.Utc) with
         {
-            Resources = EmbeddedResources.Game,
-            LoggerFactory = NullLoggerFactory.Instance,
             Time = clock,
-            Preferences = store,
-            RemoteSettings = host,
-            Analytics = analytics,
-            UrlOpener = host,
-            Notifications = host,
-            Ads = host,
-            Clipboard = host,
-            Window = host,
-            Build = DesktopBuildSettings.Current,
+            LiftCover = false,
+            Services = services => services with { Preferences = store, Analytics = analytics },
         });
-        for (var frame = 0; frame < 3 * FramesPerSecond; frame++)
-        {
-            clock.Advance(TimeSpan.FromSeconds(1.0 / FramesPerSecond));
-            screen.Frame();
-        }
+        screen.Advance(3.0);
 
         Assert.False(screen.GameManager.overlay.ActiveInHierarchy, "The game did not get past its start-up cover.");
         Assert.DoesNotContain(storeLog.At(LogLevel.Error), line => line.Contains("could not be saved", StringComparison.Ordinal));

@@ -1,14 +1,16 @@
 using System.Globalization;
-using Microsoft.Extensions.Time.Testing;
 using Xunit;
 using Zelmar.Desktop.Tests.Window;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
+using Zelmar.Tests.Harness;
 using Zelmar.WordData;
 
 namespace Zelmar.Desktop.Tests.Services;
 
 /// <summary>The daily words of the settings document shipped with the program, as the game reads them.</summary>
+// The screen's word list is one per process, as for the window tests.
+[Collection(RealWindowCollection.Name)]
 public sealed class ShippedCalendarTests
 {
     private static readonly DateTime First = new(2026, 1, 1);
@@ -17,7 +19,7 @@ public sealed class ShippedCalendarTests
     [Fact]
     public void Every_day_from_2026_to_2030_has_a_daily_word_of_the_answers_and_none_comes_back_before_every_answer_has_been_used()
     {
-        var screen = Started(First.AddHours(10));
+        using var screen = Started(First.AddHours(10));
         var gm = screen.GameManager;
         var answers = EmbeddedResources.Game.LoadText(WordManager.AnswersResource).Split('\n').Select(static a => a.ToUpperInvariant()).ToHashSet(StringComparer.Ordinal);
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -37,7 +39,6 @@ public sealed class ShippedCalendarTests
         }
 
         Assert.DoesNotContain(Key(First.AddDays(-1)), gm.overridedAnswers.Keys);
-        screen.Stage.Root.Destroy();
     }
 
     [Theory]
@@ -47,27 +48,19 @@ public sealed class ShippedCalendarTests
     public void The_daily_game_of_a_shipped_day_is_played_on_its_word(int year, int month, int day)
     {
         var date = new DateTime(year, month, day);
-        var screen = Started(date.AddHours(10));
+        using var screen = Started(date.AddHours(10));
 
         Assert.Equal(GameState.Playing, screen.GameManager.state);
         Assert.Equal(screen.GameManager.overridedAnswers[Key(date)].ToUpperInvariant(), screen.GameManager.answer);
         Assert.Equal("Погоди реч за дан " + Key(date), screen.GameManager.statusTitle.Text);
-        screen.Stage.Root.Destroy();
     }
 
     private static string Key(DateTime day) => string.Create(CultureInfo.InvariantCulture, $"{day.Day}.{day.Month}.{day.Year}");
 
-    private static Zelmar.Screen.GameScreen Started(DateTime local)
+    private static GameHarness Started(DateTime local)
     {
-        var clock = new FakeTimeProvider(new DateTimeOffset(local, TimeSpan.Zero));
-        clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        var screen = HeadlessScreen.Build(clock);
-        for (var i = 0; i < 10 && screen.GameManager.answer.Length == 0; i++)
-        {
-            clock.Advance(TimeSpan.FromSeconds(0.5));
-            screen.Frame();
-        }
-
+        var screen = new GameHarness(HeadlessScreen.Options(local, TimeZoneInfo.Utc) with { LiftCover = false });
+        screen.RunUntil(() => screen.GameManager.answer.Length > 0, 5.0, "The daily word");
         return screen;
     }
 }

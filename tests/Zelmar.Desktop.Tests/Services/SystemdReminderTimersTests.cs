@@ -1,17 +1,18 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Xunit;
 using Zelmar.Desktop.Services;
 using Zelmar.Desktop.Tests.Support;
 using Zelmar.Desktop.Tests.Window;
 using Zelmar.Platform;
-using Zelmar.Screen;
+using Zelmar.Tests.Harness;
 
 namespace Zelmar.Desktop.Tests.Services;
 
+// The screen's word list is one per process, as for the window tests.
+[Collection(RealWindowCollection.Name)]
 public sealed class SystemdReminderTimersTests : IDisposable
 {
     private const string Channel = "channel_id";
@@ -139,28 +140,17 @@ public sealed class SystemdReminderTimersTests : IDisposable
         // The real screen, the real schedule: a player starts the daily game just before midnight and leaves it open.
         programs.Add("systemctl").Add("notify-send");
         using var schedule = NewSchedule();
-        var host = new QuietHost(ShippedSettings.Load());
         clock.SetUtcNow(Instant(Evening.Date.AddHours(23).AddMinutes(59)));
-        var screen = ScreenBuilder.Build(new GameServices
+        using var screen = new GameHarness(HeadlessScreen.Options(default, Belgrade) with
         {
-            Resources = EmbeddedResources.Game,
-            LoggerFactory = NullLoggerFactory.Instance,
             Time = clock,
-            Preferences = host,
-            RemoteSettings = host,
-            Analytics = host,
-            UrlOpener = host,
-            Notifications = schedule,
-            Ads = host,
-            Clipboard = host,
-            Window = host,
-            Build = DesktopBuildSettings.Current,
+            LiftCover = false,
+            Services = services => services with { Notifications = schedule },
         });
         void RunUntil(DateTime local)
         {
             while (clock.GetLocalNow().DateTime < local)
             {
-                clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
                 screen.Frame();
                 schedule.Tick(clock.GetLocalNow().DateTime);
             }

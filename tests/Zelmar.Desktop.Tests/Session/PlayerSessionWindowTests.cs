@@ -69,7 +69,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
         Display.Require();
         try
         {
-            var layout = SessionLayout.AfterStartUp(Local(FirstDay));
+            using var layout = SessionLayout.AfterStartUp(Local(FirstDay));
             foreach (var word in WrongWords.Select(w => w.Word).Append(NextDaysWord))
             {
                 Assert.True(layout.IsWord(word), $"The session's word {word} is not in the game's dictionary.");
@@ -103,7 +103,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
                 $"{e.Message}{Environment.NewLine}"
                 + $"Screenshots of the session: {kept}{Environment.NewLine}"
                 + progress
-                + $"The game said:{Environment.NewLine}{window?.Game.Output}{Environment.NewLine}"
+                + $"The game said:{Environment.NewLine}{window?.Game.Transcript}{Environment.NewLine}"
                 + (e is Xunit.Sdk.XunitException ? string.Empty : e.ToString()));
         }
     }
@@ -306,7 +306,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
             // The tiles turn and then jump one by one; each is seen green in its place at some moment.
             for (var column = 0; column < GameManager.WORD_LENGTH; column++)
             {
-                greenSeen[column] |= SessionPictures.Share(image, w.Tile(0, column).Inner(0.6f, 0.6f), SessionPictures.Green) >= 0.6;
+                greenSeen[column] |= Picture.Share(image, w.Tile(0, column).Inner(0.6f, 0.6f), SessionPictures.Green) >= 0.6;
             }
 
             return Enumerable.Range(0, GameManager.WORD_LENGTH).Where(c => !greenSeen[c]).Select(c => $"Tile (0,{c}) was never seen green.")
@@ -407,7 +407,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
     /// <summary>A fresh board with the counter on its purple disc.</summary>
     private static IEnumerable<string> LetterGameBoard(PlayerWindow w, XwdImage image)
     {
-        var disc = SessionPictures.Share(image, w.Box("Header/Counter").Inner(0.7f, 0.7f), SessionPictures.LetterGameAccent);
+        var disc = Picture.Share(image, w.Box("Header/Counter").Inner(0.7f, 0.7f), SessionPictures.LetterGameAccent);
         return FreshBoard(w, image).Concat(disc < 0.3 ? [$"The counter's disc is purple on {disc:P0}."] : []);
     }
 
@@ -415,7 +415,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
     private static double Tinted(PlayerWindow w, XwdImage image, (byte R, byte G, byte B) tint)
     {
         var margin = new WindowBox(w.Canvas.Center with { X = w.Canvas.Left + 6f }, new System.Numerics.Vector2(8f, w.Canvas.Size.Y * 0.3f));
-        return SessionPictures.Share(image, SessionPictures.Grid(margin, 2f), pixel => SessionPictures.IsClose(pixel, tint, 3));
+        return Picture.Share(image, Picture.Grid(margin, 2f), pixel => Picture.IsClose(pixel, tint, 3));
     }
 
     /// <summary>

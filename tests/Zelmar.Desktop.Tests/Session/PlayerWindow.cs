@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Xunit;
+using Zelmar.Desktop.Tests.Support;
 using Zelmar.Desktop.Tests.Window;
 using Zelmar.Screen;
 
@@ -18,7 +19,6 @@ internal sealed class PlayerWindow : IDisposable
 
     private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(150);
-    private static readonly TimeSpan CoverFade = TimeSpan.FromMilliseconds(500);
 
     private readonly WindowSession session;
     private readonly SessionLayout layout;
@@ -34,7 +34,7 @@ internal sealed class PlayerWindow : IDisposable
 
     public string DataDirectory { get; }
 
-    public GameProcess Game => session.Game;
+    public ProgramProcess Game => session.Game;
 
     /// <summary>The whole canvas, where it lies in the window.</summary>
     public WindowBox Canvas => session.Box(new CanvasBox(Vector2.Zero, ScreenBuilder.CanvasSize));
@@ -113,7 +113,12 @@ internal sealed class PlayerWindow : IDisposable
     public XwdImage WaitForStartUp(string name, string what, TimeSpan timeout, Func<XwdImage, IEnumerable<string>> problems)
     {
         var image = WaitFor(name, what, timeout, problems);
-        Thread.Sleep(CoverFade);
+        if (!Game.WaitForTraced("playable", 1, timeout))
+        {
+            Assert.Fail($"The start-up cover did not lift within {timeout.TotalSeconds:0.#} s.");
+        }
+
+        Game.WaitForSettled(timeout);
         return image;
     }
 
@@ -161,7 +166,7 @@ internal sealed class PlayerWindow : IDisposable
         Assert.True(Game.WaitForExit(CloseTimeout), $"The game was still running {CloseTimeout.TotalSeconds} s after its window was asked to close.");
         Assert.True(Game.ExitCode == 0, $"The game ended with exit code {Game.ExitCode} after its window was closed.");
         Assert.True(
-            Game.Output.Contains("The window was closed.", StringComparison.Ordinal),
+            Game.Transcript.Contains("The window was closed.", StringComparison.Ordinal),
             "The game did not log that its window was closed; it ended some other way.");
         evidence.Log("The game has ended with exit code 0.");
     }

@@ -1,8 +1,7 @@
-using Microsoft.Extensions.Time.Testing;
 using Zelmar.Desktop.Tests.Window;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
-using Zelmar.Screen;
+using Zelmar.Tests.Harness;
 
 namespace Zelmar.Desktop.Tests.Session;
 
@@ -11,14 +10,11 @@ namespace Zelmar.Desktop.Tests.Session;
 /// put the practice card above the letter-game card), learnt from a copy of the screen built
 /// here with no window. Views are named by their path of names, as the screen builder names them.
 /// </summary>
-internal sealed class SessionLayout
+internal sealed class SessionLayout : IDisposable
 {
-    private const int FramesPerSecond = 60;
-    private const int MaxStartUpSeconds = 20;
+    private readonly GameHarness screen;
 
-    private readonly GameScreen screen;
-
-    private SessionLayout(GameScreen screen)
+    private SessionLayout(GameHarness screen)
     {
         this.screen = screen;
     }
@@ -28,21 +24,7 @@ internal sealed class SessionLayout
     /// <summary>Builds the screen and runs it through its start-up, on a clock that starts at <paramref name="localNow"/>.</summary>
     public static SessionLayout AfterStartUp(DateTime localNow)
     {
-        var clock = new FakeTimeProvider(new DateTimeOffset(localNow));
-        clock.SetLocalTimeZone(TimeZoneInfo.Local);
-        var screen = HeadlessScreen.Build(clock);
-        for (var frame = 0; frame == 0 || screen.GameManager.overlay.ActiveInHierarchy; frame++)
-        {
-            if (frame > MaxStartUpSeconds * FramesPerSecond)
-            {
-                throw new InvalidOperationException($"The screen built without a window still showed its start-up cover after {MaxStartUpSeconds} s.");
-            }
-
-            clock.Advance(TimeSpan.FromSeconds(1.0 / FramesPerSecond));
-            screen.Frame();
-        }
-
-        return new SessionLayout(screen);
+        return new SessionLayout(new GameHarness(HeadlessScreen.Options(localNow, TimeZoneInfo.Local)));
     }
 
     /// <summary>The box of a view named by its path, such as "EndGamePopup/Card/ContinueButton".</summary>
@@ -64,6 +46,8 @@ internal sealed class SessionLayout
     /// <summary>Words of the answer list that the letters make, each letter used as often as wanted.</summary>
     public IReadOnlyList<string> WordsMadeOf(IEnumerable<char> letters)
         => screen.WordManager.WordsThatCouldBeCreatedWithLetters([.. letters]).Where(IsWord).ToList();
+
+    public void Dispose() => screen.Dispose();
 
     private View View(string path)
     {

@@ -5,6 +5,7 @@ using Zelmar.Desktop.Tests.Window;
 using Zelmar.GameFlow;
 using Zelmar.Screen;
 using static Zelmar.Desktop.Tests.Session.SessionPictures;
+using static Zelmar.Desktop.Tests.Window.Picture;
 
 namespace Zelmar.Desktop.Tests.Session;
 

@@ -1,18 +1,43 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Zelmar.Desktop.Tests.Support;
 
 /// <summary>
 /// A program built beside the tests (the game, or the crash child), run with the same dotnet
-/// host the tests run under and without a display, so that no window of it can take the
-/// keyboard from a window test; what it writes to each stream is kept apart.
+/// host the tests run under, or a released game run as a player's desktop runs it. Only the game of a window test sees the display; any other run
+/// goes without one, so that no window of it can take the keyboard from a window test. What it
+/// writes to each stream is kept apart, and both together in the order they came.
 /// </summary>
 internal sealed class ProgramProcess : IDisposable
 {
+    private const string TracePrefix = "trace: ";
+
+    // The system's programs (notify-send, xdg-open and the like) without dotnet among them.
+    private static readonly Lazy<string> SdkFreePath = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("zelmar-path-").FullName;
+        foreach (var system in new[] { "/usr/bin", "/bin" })
+        {
+            foreach (var program in Directory.EnumerateFileSystemEntries(system))
+            {
+                var link = Path.Combine(folder, Path.GetFileName(program));
+                if (Path.GetFileName(program) != "dotnet" && !Path.Exists(link))
+                {
+                    File.CreateSymbolicLink(link, program);
+                }
+            }
+        }
+
+        return folder;
+    });
+
     private readonly Process process;
     private readonly StringBuilder output = new();
     private readonly StringBuilder error = new();
+    private readonly StringBuilder transcript = new();
+    private readonly List<string> traced = [];
     private readonly SemaphoreSlim lineArrived = new(0);
 
     private ProgramProcess(Process process)
@@ -34,6 +59,9 @@ internal sealed class ProgramProcess : IDisposable
 
     public string Error => Read(error);
 
+    /// <summary>Both streams as they came, for a failure message.</summary>
+    public string Transcript => Read(transcript);
+
     public static ProgramProcess Start(string assembly, params string[] arguments)
         => Start(assembly, new Dictionary<string, string?>(), arguments);
 
@@ -44,6 +72,52 @@ internal sealed class ProgramProcess : IDisposable
     /// <summary>Starts the program under a tool that runs it (strace, for one), given the tool's own arguments first.</summary>
     public static ProgramProcess StartUnder(string[] tool, string assembly, params string[] arguments)
         => Launch(tool, new Dictionary<string, string?>(), assembly, arguments);
+
+    /// <summary>
+    /// Names a released game to test instead of the one built beside the tests: its program (or
+    /// its launcher) is run in a bare environment, with no SDK on PATH, as a player's desktop runs it.
+    /// </summary>
+    public const string ReleasedGameVariable = "ZELMAR_RELEASED_GAME";
+
+    /// <summary>
+    /// The game in a window on the test's display, as a player starts it, with its own data
+    /// folder and its trace on, so the test can wait for what the game has taken.
+    /// </summary>
+    /// <param name="width">The window width asked for; null, with a null height, for the size the game chooses.</param>
+    public static ProgramProcess StartGame(string dataDirectory, int? width, int? height, double exitAfterSeconds, params string[] moreArguments)
+        => StartGame(dataDirectory, width, height, exitAfterSeconds, new Dictionary<string, string>(), moreArguments);
+
+    /// <summary>Starts the game with variables of its own set in its environment.</summary>
+    public static ProgramProcess StartGame(string dataDirectory, int? width, int? height, double exitAfterSeconds, IReadOnlyDictionary<string, string> environment, params string[] moreArguments)
+    {
+        var start = Environment.GetEnvironmentVariable(ReleasedGameVariable) is { Length: > 0 } released
+            ? ReleasedGame(released)
+            : BuiltGame();
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.RedirectStandardInput = true;
+        start.UseShellExecute = false;
+        NoUserScheduler.Apply(start);
+        string[] size = width is { } w && height is { } h
+            ? ["--width", w.ToString(CultureInfo.InvariantCulture), "--height", h.ToString(CultureInfo.InvariantCulture)]
+            : [];
+        foreach (var argument in size.Concat(
+        [
+            "--data-dir", dataDirectory,
+            "--exit-after", exitAfterSeconds.ToString(CultureInfo.InvariantCulture),
+            "--trace",
+        ]).Concat(moreArguments))
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return new ProgramProcess(Process.Start(start) ?? throw new InvalidOperationException("The game did not start."));
+    }
 
     private static ProgramProcess Launch(string[] tool, IReadOnlyDictionary<string, string?> environment, string assembly, string[] arguments)
     {
@@ -83,6 +157,41 @@ internal sealed class ProgramProcess : IDisposable
         return new ProgramProcess(Process.Start(start) ?? throw new InvalidOperationException($"{assembly} did not start."));
     }
 
+    private static ProcessStartInfo BuiltGame()
+    {
+        // The program comes along with the reference to its project.
+        var program = Path.Combine(AppContext.BaseDirectory, "Zelmar.Desktop.dll");
+        if (!File.Exists(program))
+        {
+            throw new FileNotFoundException("The game was not built beside the tests.", program);
+        }
+
+        var start = new ProcessStartInfo(DotnetHost()) { WorkingDirectory = AppContext.BaseDirectory };
+        start.ArgumentList.Add(program);
+        return start;
+    }
+
+    private static ProcessStartInfo ReleasedGame(string program)
+    {
+        if (!File.Exists(program))
+        {
+            throw new FileNotFoundException($"{ReleasedGameVariable} names no file.", program);
+        }
+
+        var start = new ProcessStartInfo(Path.GetFullPath(program)) { WorkingDirectory = Path.GetTempPath() };
+        start.Environment.Clear();
+        foreach (var kept in new[] { "DISPLAY", "XAUTHORITY", "HOME" })
+        {
+            if (Environment.GetEnvironmentVariable(kept) is { } value)
+            {
+                start.Environment[kept] = value;
+            }
+        }
+
+        start.Environment["PATH"] = SdkFreePath.Value;
+        return start;
+    }
+
     /// <summary>The dotnet host the tests run under, so the program runs on the same runtime.</summary>
     public static string DotnetHost()
     {
@@ -117,6 +226,61 @@ internal sealed class ProgramProcess : IDisposable
         }
 
         return HasWritten(line);
+    }
+
+    /// <summary>How many trace lines that begin so (after "trace: ") the game has written.</summary>
+    public int Traced(string line)
+    {
+        lock (traced)
+        {
+            return traced.Count(t => t.StartsWith(line, StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>
+    /// Waits until the game has written <paramref name="count"/> trace lines that begin so in all;
+    /// false when it exits first or the time runs out.
+    /// </summary>
+    public bool WaitForTraced(string line, int count, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Traced(line) < count)
+        {
+            if (process.HasExited)
+            {
+                process.WaitForExit();
+                return Traced(line) >= count;
+            }
+
+            if (clock.Elapsed >= timeout)
+            {
+                return false;
+            }
+
+            lineArrived.Wait(TimeSpan.FromMilliseconds(50));
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Waits until the game's trace says nothing moves on its screen; false when it still moves
+    /// after the time, as a screen with a running clock may.
+    /// </summary>
+    public bool WaitForSettled(TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (LastOf("moving", "settled") != "settled")
+        {
+            if (process.HasExited || clock.Elapsed >= timeout)
+            {
+                return false;
+            }
+
+            lineArrived.Wait(TimeSpan.FromMilliseconds(50));
+        }
+
+        return true;
     }
 
     public bool WaitForExit(TimeSpan timeout)
@@ -157,6 +321,14 @@ internal sealed class ProgramProcess : IDisposable
         lineArrived.Dispose();
     }
 
+    private string? LastOf(params string[] lines)
+    {
+        lock (traced)
+        {
+            return traced.LastOrDefault(lines.Contains);
+        }
+    }
+
     private bool HasWritten(string line) => Output.Split('\n').Any(l => l.TrimEnd('\r') == line);
 
     private static string Read(StringBuilder text)
@@ -177,6 +349,19 @@ internal sealed class ProgramProcess : IDisposable
         lock (text)
         {
             text.AppendLine(line);
+        }
+
+        lock (transcript)
+        {
+            transcript.AppendLine(line);
+        }
+
+        if (signal && line.StartsWith(TracePrefix, StringComparison.Ordinal))
+        {
+            lock (traced)
+            {
+                traced.Add(line[TracePrefix.Length..]);
+            }
         }
 
         if (signal)

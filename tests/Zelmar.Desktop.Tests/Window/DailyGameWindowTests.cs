@@ -5,7 +5,6 @@ using Xunit;
 using Zelmar.Desktop.Services;
 using Zelmar.GameFlow;
 using Zelmar.Guessing;
-using Zelmar.Platform;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -29,8 +28,8 @@ public sealed class DailyGameWindowTests : IDisposable
     private static readonly TimeSpan WinTimeout = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(ExitAfterSeconds + 30);
 
-    private static readonly (byte R, byte G, byte B) Green = Rgb(Constants.green);
-    private static readonly (byte R, byte G, byte B) Gray = Rgb(Constants.gray);
+    private static readonly (byte R, byte G, byte B) Green = Picture.Rgb(Constants.green);
+    private static readonly (byte R, byte G, byte B) Gray = Picture.Rgb(Constants.gray);
 
     private readonly string work = Path.Combine(Path.GetTempPath(), $"zelmar-window-{Guid.NewGuid():N}");
 
@@ -43,7 +42,7 @@ public sealed class DailyGameWindowTests : IDisposable
     public void A_wrong_word_then_the_word_of_the_day_wins_with_a_green_row_and_the_end_of_game_panel_whose_shared_result_outlives_the_game()
     {
         Display.Require();
-        var layout = ScreenLayout.AfterFirstStart('С', DateTime.Parse(Today, System.Globalization.CultureInfo.InvariantCulture));
+        using var layout = ScreenLayout.AfterFirstStart('С', DateTime.Parse(Today, System.Globalization.CultureInfo.InvariantCulture));
         var data = Path.Combine(work, "data");
         using var session = WindowSession.Start(work, data, Width, Height, ExitAfterSeconds, "--now", Today);
         WindowBox TileAt(int row, int column) => session.Box(layout.Tile(row, column));
@@ -115,7 +114,7 @@ public sealed class DailyGameWindowTests : IDisposable
         }
 
         // Behind the card the board was bright and is now dimmed.
-        var brightBefore = backdrop.Count(p => Brightest(before.Pixel((int)p.X, (int)p.Y)) > 200) / (double)backdrop.Count;
+        var brightBefore = backdrop.Count(p => Picture.Brightest(before.Pixel((int)p.X, (int)p.Y)) > 200) / (double)backdrop.Count;
         if (brightBefore < 0.5)
         {
             final.Add($"Before the panel only {brightBefore:P0} of the backdrop was bright, so its dimming says little.");
@@ -154,12 +153,6 @@ public sealed class DailyGameWindowTests : IDisposable
             // A file the killed game still held; the temporary folder is cleaned by the system.
         }
     }
-
-    private static (byte R, byte G, byte B) Rgb(Color color) => (Byte(color.R), Byte(color.G), Byte(color.B));
-
-    private static byte Byte(float channel) => (byte)MathF.Round(channel * 255f);
-
-    private static int Brightest((byte R, byte G, byte B) pixel) => Math.Max(pixel.R, Math.Max(pixel.G, pixel.B));
 
     /// <summary>Takes screenshots until the check finds nothing wrong, or fails with what it found last.</summary>
     private static string WaitUntil(WindowSession session, TimeSpan timeout, string what, Func<XwdImage, List<string>> problems)
@@ -210,14 +203,14 @@ public sealed class DailyGameWindowTests : IDisposable
     /// even white comes out no brighter than 126.
     /// </summary>
     private static double DimmedShare(XwdImage image, List<Vector2> points)
-        => points.Count(p => Brightest(image.Pixel((int)p.X, (int)p.Y)) <= 140) / (double)points.Count;
+        => points.Count(p => Picture.Brightest(image.Pixel((int)p.X, (int)p.Y)) <= 140) / (double)points.Count;
 
     /// <summary>Points of the card away from its corners and from everything drawn on it.</summary>
     private static List<Vector2> CardPoints(ScreenLayout layout, WindowSession session)
     {
         var card = session.Box(layout.EndGameCard).Inner(0.94f, 0.94f);
         var parts = layout.EndGameCardParts.Select(session.Box).Select(b => new WindowBox(b.Center, b.Size + new Vector2(8f, 8f))).ToList();
-        return Grid(card, 6f).Where(p => !parts.Any(b => Inside(b, p))).ToList();
+        return Picture.Grid(card, 6f).Where(p => !parts.Any(b => Picture.Inside(b, p))).ToList();
     }
 
     /// <summary>Points of the window well outside the card, where only the dimmed board shows.</summary>
@@ -226,22 +219,8 @@ public sealed class DailyGameWindowTests : IDisposable
         var card = session.Box(layout.EndGameCard);
         var around = new WindowBox(card.Center, card.Size + new Vector2(24f, 24f));
         var window = session.Box(new CanvasBox(Vector2.Zero, Screen.ScreenBuilder.CanvasSize)).Inner(0.98f, 0.98f);
-        return Grid(window, 8f).Where(p => !Inside(around, p)).ToList();
+        return Picture.Grid(window, 8f).Where(p => !Picture.Inside(around, p)).ToList();
     }
-
-    private static IEnumerable<Vector2> Grid(WindowBox box, float step)
-    {
-        for (var y = box.Top; y < box.Top + box.Size.Y; y += step)
-        {
-            for (var x = box.Left; x < box.Left + box.Size.X; x += step)
-            {
-                yield return new Vector2(x, y);
-            }
-        }
-    }
-
-    private static bool Inside(WindowBox box, Vector2 point)
-        => point.X >= box.Left && point.X <= box.Left + box.Size.X && point.Y >= box.Top && point.Y <= box.Top + box.Size.Y;
 
     /// <summary>How many dark pixels the box holds and how wide they spread, as a share of its width.</summary>
     private static (int Pixels, double WidthShare) TitleInk(XwdImage image, WindowBox box)

@@ -25,7 +25,7 @@ public sealed class DesktopWindowTests : IDisposable
     public void An_idle_window_uncovered_by_another_shows_its_picture_again_within_a_tenth_of_a_second()
     {
         Display.Require();
-        var layout = ScreenLayout.AfterFirstStart('Љ');
+        using var layout = ScreenLayout.AfterFirstStart('Љ');
         using var session = WindowSession.Start(work, Path.Combine(work, "data"), Width, Height, exitAfterSeconds: 30);
         var tile = session.Box(layout.Tile(0, 0));
         session.WaitForBoard(tile, layout.CloseClicks);
@@ -129,7 +129,7 @@ public sealed class DesktopWindowTests : IDisposable
     public void A_second_start_on_the_same_data_folder_brings_the_running_window_to_the_front_and_exits_with_3()
     {
         Display.Require();
-        var layout = ScreenLayout.AfterFirstStart('Љ');
+        using var layout = ScreenLayout.AfterFirstStart('Љ');
         var data = Path.Combine(work, "data");
         using var session = WindowSession.Start(work, data, Width, Height, exitAfterSeconds: 40);
         var tile = session.Box(layout.Tile(0, 0));
@@ -141,10 +141,10 @@ public sealed class DesktopWindowTests : IDisposable
         var covered = session.Screenshot("covered");
         Assert.True(Picture.BorderShare(XwdImage.Read(covered), tile, WindowSession.EmptyTileBorder) < 0.5, $"The other window does not cover the game. {session.Evidence(covered)}");
 
-        using var second = GameProcess.Start(data, Width, Height, 20);
+        using var second = Support.ProgramProcess.StartGame(data, Width, Height, 20);
         Assert.True(second.WaitForExit(TimeSpan.FromSeconds(20)), "The second start did not end.");
         Assert.Equal(3, second.ExitCode);
-        Assert.Contains("its window is brought to the front", second.Output, StringComparison.Ordinal);
+        Assert.Contains("its window is brought to the front", second.Transcript, StringComparison.Ordinal);
 
         Thread.Sleep(300);
         var shot = session.Screenshot("in-front");

@@ -1,34 +1,32 @@
-using Microsoft.Extensions.Logging.Abstractions;
-using Microsoft.Extensions.Time.Testing;
 using Zelmar.Desktop.Services;
 using Zelmar.Platform;
-using Zelmar.Screen;
+using Zelmar.Tests.Harness;
 
 namespace Zelmar.Desktop.Tests.Window;
 
 /// <summary>
-/// The game's own screen built without a window, on the shipped settings and a fake clock, so a
-/// window test can learn from the game's code where things stand and what comes up.
+/// The game's own screen built without a window on the shared headless host, as the program
+/// builds it: the shipped word lists and settings document, the desktop's build settings and an
+/// ad service that is ready at once. A window test learns from it where things stand and what
+/// comes up.
 /// </summary>
 internal static class HeadlessScreen
 {
-    public static GameScreen Build(FakeTimeProvider clock)
+    /// <param name="localNow">The local time the device's clock starts at.</param>
+    /// <param name="zone">The device's time zone.</param>
+    public static HarnessOptions Options(DateTime localNow, TimeZoneInfo zone) => new()
     {
-        var host = new QuietHost(ShippedSettings.Load());
-        return ScreenBuilder.Build(new GameServices
-        {
-            Resources = EmbeddedResources.Game,
-            LoggerFactory = NullLoggerFactory.Instance,
-            Time = clock,
-            Preferences = host,
-            RemoteSettings = host,
-            Analytics = host,
-            UrlOpener = host,
-            Notifications = host,
-            Ads = host,
-            Clipboard = host,
-            Window = host,
-            Build = DesktopBuildSettings.Current,
-        });
-    }
+        Resources = EmbeddedResources.Game,
+        Settings = ShippedSettings(),
+        Build = DesktopBuildSettings.Current,
+        Start = localNow,
+        TimeZone = zone,
+        AdsReady = true,
+        CloseInfoPopup = false,
+        ShownBeforeFirstFrame = false,
+    };
+
+    /// <summary>The settings document shipped beside the program, as the program reads it when it starts without a settings address.</summary>
+    public static SettingsValues ShippedSettings()
+        => SettingsValues.FromJson(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "settings.json")));
 }

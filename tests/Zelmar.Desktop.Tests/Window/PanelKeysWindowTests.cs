@@ -26,7 +26,7 @@ public sealed class PanelKeysWindowTests : IDisposable
     public void Escape_closes_the_first_start_panels_tab_rings_the_close_button_and_the_terminal_stays_quiet()
     {
         Display.Require();
-        var layout = ScreenLayout.AfterFirstStart('Љ');
+        using var layout = ScreenLayout.AfterFirstStart('Љ');
         using var session = WindowSession.Start(work, Path.Combine(work, "data"), Width, Height, exitAfterSeconds: 20);
         var escapes = 0;
         Stopwatch? dimmed = null;
@@ -65,7 +65,7 @@ public sealed class PanelKeysWindowTests : IDisposable
             $"Escape did not close the statistics, ring and all. {session.Evidence(closed)}");
 
         Assert.True(session.Game.WaitForExit(TimeSpan.FromSeconds(40)), "The game did not close by itself.");
-        var infoLines = session.Game.Output.Split('\n').Where(static l => l.StartsWith("info:", StringComparison.Ordinal)).ToList();
+        var infoLines = session.Game.Transcript.Split('\n').Where(static l => l.StartsWith("info:", StringComparison.Ordinal)).ToList();
         Assert.True(infoLines.Count == 0, $"Without --verbose the game printed info lines:{Environment.NewLine}{string.Join(Environment.NewLine, infoLines)}");
     }
 
@@ -89,7 +89,7 @@ public sealed class PanelKeysWindowTests : IDisposable
               "userNumberOfSolvedDailyGames": 1
             }
             """);
-        var layout = ScreenLayout.AfterFirstStart('Љ', DateTime.Parse(Today, System.Globalization.CultureInfo.InvariantCulture));
+        using var layout = ScreenLayout.AfterFirstStart('Љ', DateTime.Parse(Today, System.Globalization.CultureInfo.InvariantCulture));
         using var session = WindowSession.Start(work, data, Width, Height, exitAfterSeconds: 40, "--now", Today);
         var daily = session.Box(layout.ChoiceButton(string.Empty, "PlayDailyGameButton"));
         var practice = session.Box(layout.ChoiceButton("ClassicGamePanel", "AdButton"));
@@ -113,13 +113,15 @@ public sealed class PanelKeysWindowTests : IDisposable
         Assert.True(ringed, $"Tab never put the focus ring on the practice button. {session.Evidence(shot)}");
         Assert.True(RingPixels(XwdImage.Read(shot), daily) == 0, $"The ring stayed on the daily button too. {session.Evidence(shot)}");
 
+        var adsShown = session.Game.Traced("ad shown");
         session.Press("Return");
-        Thread.Sleep(800);
+        session.WaitForTraced("ad shown", adsShown, "the house ad");
         var ad = session.Screenshot("house-ad");
         Assert.True(IsBackdrop(XwdImage.Read(ad)), $"Enter on the practice button did not show the house ad. {session.Evidence(ad)}");
 
+        var adsClosed = session.Game.Traced("ad closed");
         session.Press("Escape");
-        Thread.Sleep(600);
+        session.WaitForTraced("ad closed", adsClosed, "the house ad to close");
         var after = session.Screenshot("house-ad-closed");
         Assert.False(IsBackdrop(XwdImage.Read(after)), $"A quick Escape did not close the house ad. {session.Evidence(after)}");
     }

@@ -54,7 +54,7 @@ public sealed class RetainedFrameWindowTests : IDisposable
     // one taken back, then a toast for a word too short, gone again.
     private Dictionary<string, string> Play(string run, IReadOnlyDictionary<string, string> environment)
     {
-        var layout = ScreenLayout.AfterFirstStart('С', DateTime.Parse(Today, CultureInfo.InvariantCulture));
+        using var layout = ScreenLayout.AfterFirstStart('С', DateTime.Parse(Today, CultureInfo.InvariantCulture));
         using var session = WindowSession.Start(Path.Combine(work, run), Path.Combine(work, run, "data"), Width, Height, 60, environment, "--now", Today);
         Directory.CreateDirectory(Path.Combine(work, run));
         session.WaitForBoard(session.Box(layout.Tile(0, 0)), layout.CloseClicks);
@@ -65,7 +65,7 @@ public sealed class RetainedFrameWindowTests : IDisposable
         shots["typing"] = Rest(session, "typing");
         session.Press("Return");
         shots["a toast"] = Rest(session, "toast");
-        Assert.False(session.Game.HasExited, $"The game closed during the {run} run.{Environment.NewLine}{session.Game.Output}");
+        Assert.False(session.Game.HasExited, $"The game closed during the {run} run.{Environment.NewLine}{session.Game.Transcript}");
         return shots;
     }
 

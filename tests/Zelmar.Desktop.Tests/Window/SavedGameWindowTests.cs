@@ -5,7 +5,6 @@ using Xunit;
 using Zelmar.Desktop.Services;
 using Zelmar.GameFlow;
 using Zelmar.Guessing;
-using Zelmar.Platform;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -22,7 +21,7 @@ public sealed class SavedGameWindowTests : IDisposable
     // The day's word by the calendar table is ПУДЕР.
     private static readonly DateTime Morning = new(2022, 1, 20, 12, 0, 0);
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
-    private static readonly (byte R, byte G, byte B) Gray = Rgb(Constants.gray);
+    private static readonly (byte R, byte G, byte B) Gray = Picture.Rgb(Constants.gray);
 
     private readonly string work = Path.Combine(Path.GetTempPath(), $"zelmar-saved-game-{Guid.NewGuid():N}");
     private readonly string data;
@@ -37,7 +36,7 @@ public sealed class SavedGameWindowTests : IDisposable
     public void A_daily_game_killed_after_a_row_comes_back_coloured_and_a_win_killed_during_its_flip_counts_once()
     {
         Display.Require();
-        var layout = ScreenLayout.AfterFirstStart('С', Morning);
+        using var layout = ScreenLayout.AfterFirstStart('С', Morning);
 
         // 1. СЛАМА, all gray against ПУДЕР; the game is killed once the row is in.
         using (var first = Start(Morning))
@@ -173,6 +172,4 @@ public sealed class SavedGameWindowTests : IDisposable
 
         return all == 0 ? 0 : found / (double)all;
     }
-
-    private static (byte R, byte G, byte B) Rgb(Color color) => ((byte)MathF.Round(color.R * 255f), (byte)MathF.Round(color.G * 255f), (byte)MathF.Round(color.B * 255f));
 }

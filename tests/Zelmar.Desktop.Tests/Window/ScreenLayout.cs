@@ -1,8 +1,8 @@
 using System.Numerics;
-using Microsoft.Extensions.Time.Testing;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Tests.Harness;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -14,17 +14,17 @@ internal readonly record struct CanvasBox(Vector2 Center, Vector2 Size);
 /// start on a stepped clock: where the tiles and keys stand, and what a player has to close
 /// before the keyboard can be reached. The window tests follow the layout wherever it moves.
 /// </summary>
-internal sealed class ScreenLayout
+internal sealed class ScreenLayout : IDisposable
 {
-    private const int FramesPerSecond = 60;
-    private const int MaxStartUpSeconds = 20;
     private const int MaxPanels = 5;
 
+    private readonly GameHarness host;
     private readonly GameManager game;
 
-    private ScreenLayout(GameManager game, IReadOnlyList<Vector2> closeClicks)
+    private ScreenLayout(GameHarness host, IReadOnlyList<Vector2> closeClicks)
     {
-        this.game = game;
+        this.host = host;
+        game = host.GameManager;
         CloseClicks = closeClicks;
     }
 
@@ -36,47 +36,32 @@ internal sealed class ScreenLayout
     public static ScreenLayout AfterFirstStart(char firstKey, DateTime? localNow = null)
     {
         // The day and the zone of the window's own clock, so the same daily game comes up.
-        var clock = new FakeTimeProvider(localNow is { } at ? new DateTimeOffset(at) : DateTimeOffset.Now);
-        clock.SetLocalTimeZone(TimeZoneInfo.Local);
-        var screen = HeadlessScreen.Build(clock);
-        void Run(double seconds)
+        var host = new GameHarness(HeadlessScreen.Options(localNow ?? DateTime.Now, TimeZoneInfo.Local));
+        try
         {
-            for (var i = 0; i < seconds * FramesPerSecond; i++)
+            host.Advance(1.0);
+            var key = host.GameManager.keyboardButtons[firstKey].View;
+            var closeClicks = new List<Vector2>();
+            while (ViewGeometry.HitTest(host.Stage.Root, Center(key)) != key.GetComponent<Button>())
             {
-                clock.Advance(TimeSpan.FromSeconds(1.0 / FramesPerSecond));
-                screen.Frame();
-            }
-        }
+                var close = TopmostOpenPopup(host.Stage.Root)?.closeButton?.View;
+                if (close is null || closeClicks.Count == MaxPanels)
+                {
+                    throw new InvalidOperationException($"After a first start something covers the key {firstKey} that no close button takes away.");
+                }
 
-        Run(1.0 / FramesPerSecond);
-        var game = screen.GameManager;
-        for (var waited = 0; game.overlay.ActiveInHierarchy; waited++)
-        {
-            if (waited >= MaxStartUpSeconds * FramesPerSecond)
-            {
-                throw new InvalidOperationException($"The screen built without a window still showed its start-up cover after {MaxStartUpSeconds} s.");
+                closeClicks.Add(Center(close));
+                host.Screen.ClickAt(Center(close));
+                host.Advance(1.0);
             }
 
-            Run(1.0 / FramesPerSecond);
+            return new ScreenLayout(host, closeClicks);
         }
-
-        Run(1.0);
-        var key = game.keyboardButtons[firstKey].View;
-        var closeClicks = new List<Vector2>();
-        while (ViewGeometry.HitTest(screen.Stage.Root, Center(key)) != key.GetComponent<Button>())
+        catch
         {
-            var close = TopmostOpenPopup(screen.Stage.Root)?.closeButton?.View;
-            if (close is null || closeClicks.Count == MaxPanels)
-            {
-                throw new InvalidOperationException($"After a first start something covers the key {firstKey} that no close button takes away.");
-            }
-
-            closeClicks.Add(Center(close));
-            screen.ClickAt(Center(close));
-            Run(1.0);
+            host.Dispose();
+            throw;
         }
-
-        return new ScreenLayout(game, closeClicks);
     }
 
     public CanvasBox Tile(int row, int column) => BoxOf(game.board[row, column]);
@@ -103,6 +88,8 @@ internal sealed class ScreenLayout
 
     /// <summary>A button of the game choice, by name: PlayDailyGameButton, or AdButton of ClassicGamePanel.</summary>
     public CanvasBox ChoiceButton(string panel, string name) => BoxOf((panel.Length == 0 ? game.mainPanel2 : game.mainPanel2.Find(panel)!).Find(name)!);
+
+    public void Dispose() => host.Dispose();
 
     private View EndGameCardView => Named(game.endGamePopup, "Card");
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Xunit;
 using Zelmar.Desktop.Rendering;
+using Zelmar.Desktop.Tests.Support;
 using Zelmar.Screen;
 
 namespace Zelmar.Desktop.Tests.Window;
@@ -20,9 +21,19 @@ internal sealed class WindowSession : IDisposable
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan BoardTimeout = TimeSpan.FromSeconds(20);
 
+    // How long the game may take to take a click or a key: only a stuck game needs this long.
+    private static readonly TimeSpan InputTimeout = TimeSpan.FromSeconds(30);
+
+    // A person looks at a still picture: a screenshot waits this long at most for the screen to
+    // come to rest, so that a panel that pops up is seen in place and a toast that holds is seen.
+    private static readonly TimeSpan StillTimeout = TimeSpan.FromSeconds(1);
+
+    // How long the fade of a cover or panel may run before the test goes on while it still moves.
+    private static readonly TimeSpan SettleTimeout = TimeSpan.FromSeconds(5);
+
     private readonly string work;
 
-    private WindowSession(string work, GameProcess game, string window, CanvasTransform transform)
+    private WindowSession(string work, ProgramProcess game, string window, CanvasTransform transform)
     {
         this.work = work;
         Game = game;
@@ -30,7 +41,7 @@ internal sealed class WindowSession : IDisposable
         Transform = transform;
     }
 
-    public GameProcess Game { get; }
+    public ProgramProcess Game { get; }
 
     /// <summary>The X window id, as xdotool gives it.</summary>
     public string Window { get; }
@@ -43,7 +54,7 @@ internal sealed class WindowSession : IDisposable
 
     public static WindowSession Start(string work, string dataDirectory, int? width, int? height, double exitAfterSeconds, IReadOnlyDictionary<string, string> environment, params string[] moreArguments)
     {
-        var game = GameProcess.Start(dataDirectory, width, height, exitAfterSeconds, environment, moreArguments);
+        var game = ProgramProcess.StartGame(dataDirectory, width, height, exitAfterSeconds, environment, moreArguments);
         try
         {
             var window = WaitForWindow(game);
@@ -82,7 +93,12 @@ internal sealed class WindowSession : IDisposable
             if (Picture.BorderShare(XwdImage.Read(shot), firstTile, EmptyTileBorder) >= 0.9)
             {
                 // A fading cover or panel still takes input; let it finish.
-                Thread.Sleep(500);
+                if (!Game.WaitForTraced("playable", 1, BoardTimeout))
+                {
+                    Assert.Fail($"The start-up cover did not lift within {BoardTimeout.TotalSeconds} s. {Evidence(shot)}");
+                }
+
+                Game.WaitForSettled(SettleTimeout);
                 return;
             }
 
@@ -96,37 +112,62 @@ internal sealed class WindowSession : IDisposable
 
     /// <summary>
     /// Clicks there as a touchpad taps: the press and the release in one go, with no time
-    /// between them, as many times as asked.
+    /// between them, as many times as asked; returns once the game has taken every click and
+    /// shown the frame that took it, while what the clicks started (a toast, a fade) runs on.
     /// </summary>
     public void Click(Vector2 at, int times = 1)
     {
         var x = ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture);
         var y = ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture);
+        var taken = Game.Traced("click ") + times;
         ExternalTool.Check(
             "xdotool", "mousemove", "--window", Window, x, y,
             "click", "--repeat", times.ToString(CultureInfo.InvariantCulture), "--delay", "1", "1");
-        Thread.Sleep(300);
+        WaitForInput("click ", taken, $"{times} click(s) at {x},{y}");
     }
 
-    /// <summary>Presses physical keys one after another, by their X names (s, l, Return).</summary>
+    /// <summary>Presses physical keys one after another, by their X names (s, l, Return), each once the game has taken the one before.</summary>
     public void Press(params string[] keys)
     {
         foreach (var key in keys)
         {
+            var taken = Game.Traced("key ") + 1;
             ExternalTool.Check("xdotool", "key", "--window", Window, "--clearmodifiers", key);
-            Thread.Sleep(120);
+            WaitForInput("key ", taken, $"the key {key}");
         }
     }
 
+    /// <summary>Waits, a few seconds at most, until nothing moves on the game's screen: what a click or a key started has run its course.</summary>
+    public void WaitUntilStill() => Game.WaitForSettled(SettleTimeout);
+
+    /// <summary>Waits until the game's trace has said this once more than it had when <paramref name="before"/> was counted.</summary>
+    public void WaitForTraced(string line, int before, string what)
+    {
+        if (!Game.WaitForTraced(line, before + 1, InputTimeout))
+        {
+            Assert.Fail($"The game did not show {what} within {InputTimeout.TotalSeconds} s. It said:{Environment.NewLine}{Game.Transcript}");
+        }
+    }
+
+    private void WaitForInput(string kind, int count, string what)
+    {
+        if (!Game.WaitForTraced(kind, count, InputTimeout))
+        {
+            Assert.Fail($"The game did not take {what} within {InputTimeout.TotalSeconds} s. It said:{Environment.NewLine}{Game.Transcript}");
+        }
+    }
+
+    /// <summary>A screenshot of the window once the game's screen is at rest, or has moved for a second.</summary>
     public string Screenshot(string name)
     {
+        Game.WaitForSettled(StillTimeout);
         var path = Path.Combine(work, $"{name}.xwd");
         ExternalTool.Check("xwd", "-id", Window, "-silent", "-out", path);
         return path;
     }
 
     /// <summary>The screenshot kept and what the game said, for a failure message.</summary>
-    public string Evidence(string shot) => $"Screenshot: {Keep(shot)}{Environment.NewLine}The game said:{Environment.NewLine}{Game.Output}";
+    public string Evidence(string shot) => $"Screenshot: {Keep(shot)}{Environment.NewLine}The game said:{Environment.NewLine}{Game.Transcript}";
 
     public void Dispose() => Game.Dispose();
 
@@ -146,14 +187,14 @@ internal sealed class WindowSession : IDisposable
         return kept;
     }
 
-    private static string WaitForWindow(GameProcess game)
+    private static string WaitForWindow(ProgramProcess game)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < WindowTimeout)
         {
             if (game.HasExited)
             {
-                Assert.Fail($"The game closed before its window appeared. It said:{Environment.NewLine}{game.Output}");
+                Assert.Fail($"The game closed before its window appeared. It said:{Environment.NewLine}{game.Transcript}");
             }
 
             var found = ExternalTool.Run(
@@ -167,7 +208,7 @@ internal sealed class WindowSession : IDisposable
             Thread.Sleep(200);
         }
 
-        Assert.Fail($"No window named Зелмар appeared within {WindowTimeout.TotalSeconds} s. The game said:{Environment.NewLine}{game.Output}");
+        Assert.Fail($"No window named Зелмар appeared within {WindowTimeout.TotalSeconds} s. The game said:{Environment.NewLine}{game.Transcript}");
         return string.Empty;
     }
 

@@ -27,7 +27,7 @@ public sealed class WindowTests : IDisposable
 
         // One key from each row of the on-screen keyboard, then one physical key: R stands where Р is.
         const string typed = "ЉЖМР";
-        var layout = ScreenLayout.AfterFirstStart(typed[0]);
+        using var layout = ScreenLayout.AfterFirstStart(typed[0]);
         using var session = WindowSession.Start(work, Path.Combine(work, "data"), Width, Height, exitAfterSeconds: 30);
         var game = session.Game;
         WindowBox TileAt(int row, int column) => session.Box(layout.Tile(row, column));
@@ -39,7 +39,7 @@ public sealed class WindowTests : IDisposable
         }
 
         session.Press("r");
-        Thread.Sleep(600);
+        session.WaitUntilStill();
 
         var shot = session.Screenshot("typed");
         var image = XwdImage.Read(shot);
@@ -82,7 +82,7 @@ public sealed class WindowTests : IDisposable
     {
         Display.Require();
 
-        var layout = ScreenLayout.AfterFirstStart('Љ');
+        using var layout = ScreenLayout.AfterFirstStart('Љ');
         using var session = WindowSession.Start(work, Path.Combine(work, "data"), Width, Height, exitAfterSeconds: 30);
         WindowBox TileAt(int row, int column) => session.Box(layout.Tile(row, column));
         session.WaitForBoard(TileAt(0, 0), layout.CloseClicks);
@@ -90,7 +90,7 @@ public sealed class WindowTests : IDisposable
         // Three taps a millisecond apart land between two frames; then one more on its own.
         session.Click(session.Transform.ToWindow(layout.Key('Љ').Center), times: 3);
         session.Click(session.Transform.ToWindow(layout.Key('Ж').Center));
-        Thread.Sleep(600);
+        session.WaitUntilStill();
 
         var shot = session.Screenshot("tapped");
         var problems = RowProblems(XwdImage.Read(shot), TileAt, 0, filled: 4).ToList();

@@ -1,4 +1,7 @@
+using Microsoft.Extensions.Time.Testing;
 using Zelmar.Platform;
+using Zelmar.Screen;
+using Zelmar.Services;
 
 namespace Zelmar.Tests.Harness;
 
@@ -12,6 +15,27 @@ public sealed record HarnessOptions
 
     /// <summary>The local date and time on the device when the game starts.</summary>
     public DateTime Start { get; init; } = GameHarness.StartTime.DateTime;
+
+    /// <summary>The device's time zone; a fixed zone an hour east of UTC when not given.</summary>
+    public TimeZoneInfo? TimeZone { get; init; }
+
+    /// <summary>
+    /// A steady clock the test also hands to services of its own, in place of one made from
+    /// <see cref="Start"/> and <see cref="TimeZone"/>; it keeps its own time and zone.
+    /// </summary>
+    public FakeTimeProvider? Time { get; init; }
+
+    /// <summary>The settings the build supplies; the harness's own when not given.</summary>
+    public BuildSettings? Build { get; init; }
+
+    /// <summary>
+    /// Swaps some of the harness's services for the test's own (a real store on disk, a real
+    /// reminder schedule) before the screen is built; each run of the game calls it afresh.
+    /// </summary>
+    public Func<GameServices, GameServices>? Services { get; init; }
+
+    /// <summary>Whether the ad service is ready as soon as the game asks, as the desktop's is; otherwise the test answers it.</summary>
+    public bool AdsReady { get; init; }
 
     /// <summary>What the settings service answers; the published configuration when not given.</summary>
     public SettingsValues? Settings { get; init; }

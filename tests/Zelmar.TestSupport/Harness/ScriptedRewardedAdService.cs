@@ -20,6 +20,9 @@ public sealed class ScriptedRewardedAdService : IRewardedAdService
 
     public bool? TestMode { get; private set; }
 
+    /// <summary>Whether initialisation completes inside the call, with nothing for the test to answer.</summary>
+    public bool InitializeAtOnce { get; init; }
+
     public List<string> LoadRequests { get; } = [];
 
     public List<string> ShowRequests { get; } = [];
@@ -48,6 +51,10 @@ public sealed class ScriptedRewardedAdService : IRewardedAdService
         GameId = gameId;
         TestMode = testMode;
         initialization = listener;
+        if (InitializeAtOnce)
+        {
+            CompleteInitialization();
+        }
     }
 
     public void Load(string placementId, IAdsLoadListener listener)

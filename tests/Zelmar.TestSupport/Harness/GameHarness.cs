@@ -65,11 +65,20 @@ public sealed class GameHarness : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
         Resources = options.Resources ?? FixtureWords.Resources();
-        var start = new DateTimeOffset(DateTime.SpecifyKind(options.Start, DateTimeKind.Unspecified), Belgrade.GetUtcOffset(options.Start));
+        if (options.Time is { } given)
+        {
+            Time = given;
+        }
+        else
+        {
+            var zone = options.TimeZone ?? Belgrade;
+            var start = new DateTimeOffset(DateTime.SpecifyKind(options.Start, DateTimeKind.Unspecified), zone.GetUtcOffset(options.Start));
 
-        // The clock keeps UTC: the platform's local time adds the zone's offset to whatever it is given.
-        Time = new FakeTimeProvider(start.ToUniversalTime());
-        Time.SetLocalTimeZone(Belgrade);
+            // The clock keeps UTC: the platform's local time adds the zone's offset to whatever it is given.
+            Time = new FakeTimeProvider(start.ToUniversalTime());
+            Time.SetLocalTimeZone(zone);
+        }
+
         Clock = new HarnessClock(Time);
         Store = options.Store ?? new InMemoryPreferenceStore();
         Settings = options.Settings ?? SettingsValues.Shipped();
@@ -402,7 +411,7 @@ public sealed class GameHarness : IDisposable
         RemoteSettings = new FakeRemoteSettingsService(Settings, Options.Origin) { AnswerOnFetch = Options.AnswerSettings };
         Analytics = new RecordingAnalyticsService { Journal = Journal };
         Notifications = new RecordingNotificationService();
-        Ads = new ScriptedRewardedAdService { Journal = Journal };
+        Ads = new ScriptedRewardedAdService { Journal = Journal, InitializeAtOnce = Options.AdsReady };
         Urls = new RecordingUrlOpener();
         StoreReview = new RecordingStoreReviewPrompt();
         Window = new RecordingAppWindow();
@@ -410,7 +419,7 @@ public sealed class GameHarness : IDisposable
         ShareSheet = new RecordingShareSheet();
         BackKey = new BackKey();
         var random = new Random(Options.Seed);
-        Screen = ScreenBuilder.Build(new GameServices
+        var services = new GameServices
         {
             Resources = Resources,
             LoggerFactory = loggerFactory,
@@ -425,10 +434,11 @@ public sealed class GameHarness : IDisposable
             StoreReview = Options.ScreenDialogs ? null : StoreReview,
             ShareSheet = Options.ScreenDialogs ? null : ShareSheet,
             Window = Window,
-            Build = Build,
+            Build = Options.Build ?? Build,
             BackKey = BackKey,
             NewRandom = () => random,
-        });
+        };
+        Screen = ScreenBuilder.Build(Options.Services?.Invoke(services) ?? services);
         screenBuilt = true;
         frameBase = Time.GetUtcNow().UtcTicks;
         framesSinceBase = 0;

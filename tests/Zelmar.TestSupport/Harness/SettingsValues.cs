@@ -37,6 +37,29 @@ public sealed class SettingsValues
         [OverridesKey] = "{}",
     });
 
+    /// <summary>
+    /// The values of a settings document: true and false, whole numbers and texts as such,
+    /// anything else (the daily-word overrides) as its JSON text.
+    /// </summary>
+    public static SettingsValues FromJson(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var property in document.RootElement.EnumerateObject())
+        {
+            var value = property.Value;
+            values[property.Name] = value.ValueKind switch
+            {
+                JsonValueKind.True or JsonValueKind.False => value.GetBoolean(),
+                JsonValueKind.String => value.GetString()!,
+                JsonValueKind.Number when value.TryGetInt32(out var number) => number,
+                _ => value.GetRawText(),
+            };
+        }
+
+        return new SettingsValues(values);
+    }
+
     /// <summary>A service that holds no key at all.</summary>
     public static SettingsValues Empty() => new(new Dictionary<string, object>(StringComparer.Ordinal));
 
