@@ -48,7 +48,6 @@ public sealed class LatinWindowTests : IDisposable
         // The pictures are kept for a look by eye: every text on them should be in Latin letters.
         WindowSession.Keep(session.Screenshot("latin-board"));
         session.Click(session.Transform.ToWindow(layout.StatsButton.Center));
-        Thread.Sleep(600);
         WindowSession.Keep(session.Screenshot("latin-statistics"));
     }
 
@@ -83,8 +82,8 @@ public sealed class LatinWindowTests : IDisposable
                 seen = SavedRows(data);
                 if (seen.SequenceEqual(rows))
                 {
-                    // The row's reveal ends a moment after it is stored; the next row opens then.
-                    Thread.Sleep(3200);
+                    // The row is stored as its reveal begins; the next row opens when the reveal is over.
+                    session.WaitUntilStill();
                     return;
                 }
             }
