@@ -5,9 +5,10 @@ namespace Zelmar.Desktop.Hosting;
 /// <summary>
 /// Writes the game's log lines to standard error, one line each. The game logs little, so it
 /// needs none of the configuration machinery of a server's console logger, and starts faster
-/// without it.
+/// without it. An error comes with its exception whole, stack trace and inner exceptions, for
+/// the developer who reads the terminal; a warning or less with the exception's message only.
 /// </summary>
-internal sealed class ConsoleLog(LogLevel minimum) : ILoggerProvider
+internal sealed class ConsoleLog(LogLevel minimum, TextWriter? output = null) : ILoggerProvider
 {
     private readonly Lock gate = new();
 
@@ -32,9 +33,14 @@ internal sealed class ConsoleLog(LogLevel minimum) : ILoggerProvider
     private void Write(LogLevel level, string category, string message, Exception? exception)
     {
         var line = $"{Level(level)}: {category}: {message}";
+        if (exception is not null)
+        {
+            line += Environment.NewLine + (level >= LogLevel.Error ? exception.ToString() : exception.Message);
+        }
+
         lock (gate)
         {
-            Console.Error.WriteLine(exception is null ? line : line + Environment.NewLine + exception.Message);
+            (output ?? Console.Error).WriteLine(line);
         }
     }
 

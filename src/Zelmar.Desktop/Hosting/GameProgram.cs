@@ -18,6 +18,7 @@ internal static class GameProgram
     {
         using var loggerFactory = new LoggerFactory([new ConsoleLog(options.Verbose ? LogLevel.Information : LogLevel.Warning)]);
         var logger = loggerFactory.CreateLogger("Zelmar");
+        using var exceptions = ExceptionLog.Hook(logger);
         var data = options.DataDirectory;
         try
         {
@@ -59,12 +60,16 @@ internal static class GameProgram
                 Build = DesktopBuildSettings.Current,
             };
 
-            // The screen is built, and its first frame run, while the window opens: neither
-            // touches the window, and together they are most of the start-up's own work.
+            // The screen is built, and its first frame run, on a worker while the window opens:
+            // neither touches the window, and together they are most of the start-up's own work.
+            // The window's thread takes the screen over only once this has finished, and every
+            // way out waits for it, so the data folder's files are never closed under it.
             var building = Task.Run(() =>
             {
                 var built = ScreenBuilder.Build(services);
-                store.CommitFailed += reason => built.GameManager.ShowToast("Напредак није сачуван: " + reason, 3f);
+
+                // The game commits from its own frames, so the failure is raised on the thread that runs them.
+                store.CommitFailed += built.ProgressNotSaved;
 
                 // The shipped settings are a file and arrive at once; giving them a moment here
                 // spares the start-up its half-second wait for them. A slow server is not waited for.
@@ -72,34 +77,40 @@ internal static class GameProgram
                 built.Frame();
                 return built;
             });
-            var display = displayCheck.GetAwaiter().GetResult();
-            if (display.Problem is { } problem)
+            try
             {
-                Console.Error.WriteLine(problem);
-                return 2;
+                var display = displayCheck.GetAwaiter().GetResult();
+                if (display.Problem is { } problem)
+                {
+                    return NoWindow(problem, building, logger);
+                }
+
+                options = FitToScreen(options, display, logger);
+
+                // The fonts are rasterised on the processor while the window opens, when its size is known ahead.
+                var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+                var rasterising = GameWindow.ExpectedFontPixels(options) is { } pixels
+                    ? Task.Run(() => FontSet.Rasterise(fonts, pixels))
+                    : null;
+                if (!GameWindow.Open(options, WindowPlacement.Load(data, logger)))
+                {
+                    return NoWindow("Зелмар needs a graphical display to open its window.", building, logger);
+                }
+
+                var statistics = new FrameStatistics(sinceStart);
+                new GameWindow(options, logger, statistics, ads, reminders, clock, front).Run(building, fonts, rasterising);
+                if (options.FrameStatistics is { } file)
+                {
+                    statistics.Write(file);
+                }
+
+                return 0;
             }
-
-            options = FitToScreen(options, display, logger);
-
-            // The fonts are rasterised on the processor while the window opens, when its size is known ahead.
-            var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-            var rasterising = GameWindow.ExpectedFontPixels(options) is { } pixels
-                ? Task.Run(() => FontSet.Rasterise(fonts, pixels))
-                : null;
-            if (!GameWindow.Open(options, WindowPlacement.Load(data, logger)))
+            finally
             {
-                Console.Error.WriteLine("Зелмар needs a graphical display to open its window.");
-                return 2;
+                // Whatever ends the run, the build finishes before the services it writes through are disposed.
+                Task.WaitAny(building);
             }
-
-            var statistics = new FrameStatistics(sinceStart);
-            new GameWindow(options, logger, statistics, ads, reminders, clock, front).Run(building, fonts, rasterising);
-            if (options.FrameStatistics is { } file)
-            {
-                statistics.Write(file);
-            }
-
-            return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -107,6 +118,23 @@ internal static class GameProgram
             Console.Error.WriteLine($"Зелмар could not use its data folder {data.FullName}: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>
+    /// Leaves without a window: the screen's build is let finish first, since it writes to the
+    /// data folder through services that close on the way out; a build that failed is logged,
+    /// as no window will show it.
+    /// </summary>
+    private static int NoWindow(string problem, Task building, ILogger logger)
+    {
+        Console.Error.WriteLine(problem);
+        Task.WaitAny(building);
+        if (building.Exception is { } failure)
+        {
+            logger.LogError(failure.GetBaseException(), "The game screen could not be built.");
+        }
+
+        return 2;
     }
 
     /// <summary>A window asked for larger than the screen opens at the screen's size: the X server refuses a far larger one.</summary>

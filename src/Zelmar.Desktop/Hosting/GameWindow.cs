@@ -7,7 +7,6 @@ using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
 using Zelmar.Platform;
 using Zelmar.Screen;
-using Color = Zelmar.Platform.Color;
 
 namespace Zelmar.Desktop.Hosting;
 
@@ -27,7 +26,6 @@ internal sealed class GameWindow
 
 
     private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
-    private static readonly Color Bars = Color.FromBytes(244, 245, 249, 255);
 
     private readonly DesktopOptions options;
     private readonly ILogger logger;
@@ -123,7 +121,8 @@ internal sealed class GameWindow
             statistics.FontAtlasBytes = fonts.AtlasBytes;
             WindowIcon.Apply(icon.GetAwaiter().GetResult());
             var screen = building.GetAwaiter().GetResult();
-            using var frame = new RetainedFrame(new ScreenRenderer(fonts), Bars);
+            // The bars beside a canvas that does not fill the window are the page's own colour.
+            using var frame = new RetainedFrame(new ScreenRenderer(fonts), GameScreen.PageColor);
             Loop(screen, frame, new HouseAdOverlay(ads, fonts));
         }
 
@@ -181,11 +180,11 @@ internal sealed class GameWindow
                 minimized = !minimized;
                 if (minimized)
                 {
-                    screen.GameManager.OnPause();
+                    screen.Pause();
                 }
                 else
                 {
-                    screen.GameManager.OnResume();
+                    screen.Resume();
                 }
             }
 
@@ -231,7 +230,7 @@ internal sealed class GameWindow
                     Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,
                     screen.Stage.IsAnimating);
                 statistics.FirstFrameShown();
-                if (!screen.GameManager.overlay.ActiveSelf)
+                if (screen.IsPlayable)
                 {
                     statistics.PlayableFrameShown();
                 }

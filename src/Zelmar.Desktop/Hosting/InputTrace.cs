@@ -54,14 +54,14 @@ internal sealed class InputTrace(bool enabled)
             pending.Add(adShowing ? "trace: ad shown" : "trace: ad closed");
         }
 
-        var now = screen.GameManager.state;
+        var now = screen.State;
         if (now != state)
         {
             state = now;
             pending.Add("trace: state " + now);
         }
 
-        var canPlay = !screen.GameManager.overlay.ActiveSelf;
+        var canPlay = screen.IsPlayable;
         if (canPlay != playable)
         {
             playable = canPlay;

@@ -41,7 +41,7 @@ internal sealed class FilePreferenceStore : IPreferenceStore
         Load();
     }
 
-    /// <summary>Raised on the main thread when a commit could not be written; the values stay in memory.</summary>
+    /// <summary>Raised on the thread that called <see cref="Commit"/> when the commit could not be written; the values stay in memory.</summary>
     public event Action<string>? CommitFailed;
 
     public string GetString(string key, string defaultValue)

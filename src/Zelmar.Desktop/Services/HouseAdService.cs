@@ -64,7 +64,7 @@ internal sealed class HouseAdService(TimeProvider time, AdFailure failure = AdFa
         });
     }
 
-    /// <summary>Called on the main thread; the window draws the ad from the next frame on.</summary>
+    /// <summary>Called from the game's frames; the window draws the ad from the next frame on.</summary>
     public void Show(string placementId, IAdsShowListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);

@@ -1,6 +1,9 @@
 namespace Zelmar.Platform;
 
-/// <summary>The analytics service: custom events with their parameters, uploaded on flush.</summary>
+/// <summary>
+/// The analytics service: custom events with their parameters, uploaded on flush. Its tasks may
+/// complete on any thread.
+/// </summary>
 public interface IAnalyticsService
 {
     /// <summary>Initialises the platform's services for the player.</summary>

@@ -26,7 +26,7 @@ public sealed record LocalNotification(
 /// <summary>A notification that reached the game while it was running.</summary>
 public sealed record ReceivedNotification(int Id, string Title, string Text, string ChannelId);
 
-/// <summary>The platform's local notifications.</summary>
+/// <summary>The platform's local notifications. The handler of a received notification may be called on any thread.</summary>
 public interface INotificationService
 {
     void RegisterChannel(NotificationChannel channel);

@@ -28,7 +28,10 @@ public interface IRemoteSettings
     bool GetBool(string key, bool defaultValue);
 }
 
-/// <summary>The remote settings service: one fetch, one call of the completion handler.</summary>
+/// <summary>
+/// The remote settings service: one fetch, one call of the completion handler. The handler may
+/// be called on any thread; the game carries the result onto its frames itself.
+/// </summary>
 public interface IRemoteSettingsService
 {
     void Subscribe(Action<IRemoteSettings> completed);
@@ -37,6 +40,6 @@ public interface IRemoteSettingsService
 
     void SetEnvironmentId(string environmentId);
 
-    /// <summary>Starts the fetch; the result arrives through the handler, on the main thread.</summary>
+    /// <summary>Starts the fetch and returns; the result arrives later through the handler.</summary>
     void Fetch(IReadOnlyDictionary<string, int> userAttributes, IReadOnlyDictionary<string, int> appAttributes);
 }

@@ -7,7 +7,7 @@ public enum AdShowCompletion
     Unknown,
 }
 
-/// <summary>What the ad service reports about its initialisation; may be called on any thread.</summary>
+/// <summary>What the ad service reports about its initialisation.</summary>
 public interface IAdsInitializationListener
 {
     void OnInitializationComplete();
@@ -15,7 +15,7 @@ public interface IAdsInitializationListener
     void OnInitializationFailed(string error, string message);
 }
 
-/// <summary>What the ad service reports about loading an ad; may be called on any thread.</summary>
+/// <summary>What the ad service reports about loading an ad.</summary>
 public interface IAdsLoadListener
 {
     void OnAdLoaded(string placementId);
@@ -23,7 +23,7 @@ public interface IAdsLoadListener
     void OnAdFailedToLoad(string placementId, string error, string message);
 }
 
-/// <summary>What the ad service reports about showing an ad; may be called on any thread.</summary>
+/// <summary>What the ad service reports about showing an ad.</summary>
 public interface IAdsShowListener
 {
     void OnShowFailure(string placementId, string error, string message);
@@ -35,7 +35,7 @@ public interface IAdsShowListener
     void OnShowComplete(string placementId, AdShowCompletion completion);
 }
 
-/// <summary>The rewarded video ad service.</summary>
+/// <summary>The rewarded video ad service. Its listeners may be called on any thread.</summary>
 public interface IRewardedAdService
 {
     void Initialize(string gameId, bool testMode, IAdsInitializationListener listener);

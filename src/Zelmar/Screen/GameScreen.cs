@@ -9,10 +9,20 @@ namespace Zelmar.Screen;
 
 /// <summary>
 /// A built game screen and the way a host drives it: frames from the clock, clicks at canvas
-/// points and typed keys that go through the same buttons as clicks.
+/// points and typed keys that go through the same buttons as clicks, and what the host tells
+/// the game or asks of it.
 /// </summary>
+/// <remarks>
+/// The screen is not thread-safe: one thread at a time calls it. A host may build it and run a
+/// frame on one thread and go on on another once that work has finished (waiting on it orders
+/// the memory); what the services report from their own threads reaches the screen through its
+/// queue, drained at the start of a frame.
+/// </remarks>
 public sealed class GameScreen
 {
+    // Long enough to read a reason the player did not expect.
+    private const float ProgressNotSavedSeconds = 3f;
+
     private readonly TimeProvider time;
     private readonly BackKey backKey;
     private long lastFrame;
@@ -44,6 +54,27 @@ public sealed class GameScreen
 
     /// <summary>The keyboard on the panels, and the button that has the focus ring.</summary>
     public PanelKeys PanelKeys { get; }
+
+    /// <summary>The colour of the page behind the board, for whatever the host draws beside the canvas.</summary>
+    public static Color PageColor => Palette.Page;
+
+    /// <summary>What the game is at: the menu, a game in play, a game won or lost.</summary>
+    public GameState State => GameManager.state;
+
+    /// <summary>Whether the player can play: the cover that hides the board while it is made ready is gone.</summary>
+    public bool IsPlayable => !GameManager.overlay.ActiveSelf;
+
+    /// <summary>The game went out of sight (the window was minimised).</summary>
+    public void Pause() => GameManager.OnPause();
+
+    /// <summary>The game is in sight again.</summary>
+    public void Resume() => GameManager.OnResume();
+
+    /// <summary>
+    /// The player's progress could not be written; the game tells the player, with the store's
+    /// reason, and keeps the values in memory for the next commit.
+    /// </summary>
+    public void ProgressNotSaved(string reason) => GameManager.ShowToast("Напредак није сачуван: " + reason, ProgressNotSavedSeconds);
 
     /// <summary>Runs one frame with the time that has passed on the clock since the last one.</summary>
     public void Frame()

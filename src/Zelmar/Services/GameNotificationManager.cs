@@ -109,6 +109,8 @@ public sealed class GameNotificationManager : Component
         SubscribeToNotificationReceivedHandler();
     }
 
+    // Called on whatever thread the service delivers on; it only logs, which is safe there, so
+    // it needs no hop onto the frames.
     private void OnNotificationReceived(ReceivedNotification notification)
         => logger.LogInformation(
             "Notification received : {Id}\n\n Notification received: \n .Title: {Title}\n .Body: {Body}\n .Channel: {Channel}",

@@ -136,6 +136,32 @@ public sealed class DataDirectoryLockTests : IDisposable
         Assert.Contains("needs a graphical display", game.Error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Without_a_display_the_screen_built_meanwhile_writes_its_files_whole_before_the_folder_is_released()
+    {
+        var data = folder.Sub("data");
+        using (var game = ProgramProcess.Start(Game, "--data-dir", data.FullName, "--now", "2026-12-24T09:00:00"))
+        {
+            Assert.True(game.WaitForExit(ExitTimeout), "The game did not exit.");
+            Assert.Equal(2, game.ExitCode);
+            Assert.DoesNotContain("fail:", game.Error, StringComparison.Ordinal);
+        }
+
+        // The first frame's commit and events are on disk, whole: the services were not closed under it.
+        using (var progress = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data.FullName, FilePreferenceStore.FileName))))
+        {
+            Assert.Equal("24.12.2026", progress.RootElement.GetProperty("puzzleDate").GetString());
+        }
+
+        var events = File.ReadAllText(Path.Combine(data.FullName, AnalyticsLog.FileName));
+        Assert.EndsWith("\n", events, StringComparison.Ordinal);
+        Assert.All(events.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => System.Text.Json.JsonDocument.Parse(line).Dispose());
+
+        // Nothing holds the folder once the game has gone.
+        using var after = DataDirectoryLock.TryAcquire(data);
+        Assert.NotNull(after);
+    }
+
     [FileSystemFact(FileSystemFault.ReadOnlyFolder)]
     public void A_read_only_data_folder_is_reported_as_such_not_as_a_second_game()
     {

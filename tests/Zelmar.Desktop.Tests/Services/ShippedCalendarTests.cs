@@ -9,8 +9,6 @@ using Zelmar.WordData;
 namespace Zelmar.Desktop.Tests.Services;
 
 /// <summary>The daily words of the settings document shipped with the program, as the game reads them.</summary>
-// The screen's word list is one per process, as for the window tests.
-[Collection(RealWindowCollection.Name)]
 public sealed class ShippedCalendarTests
 {
     private static readonly DateTime First = new(2026, 1, 1);

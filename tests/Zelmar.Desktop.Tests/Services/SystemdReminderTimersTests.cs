@@ -11,8 +11,6 @@ using Zelmar.Tests.Harness;
 
 namespace Zelmar.Desktop.Tests.Services;
 
-// The screen's word list is one per process, as for the window tests.
-[Collection(RealWindowCollection.Name)]
 public sealed class SystemdReminderTimersTests : IDisposable
 {
     private const string Channel = "channel_id";

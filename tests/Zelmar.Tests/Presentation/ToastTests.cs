@@ -68,6 +68,23 @@ public sealed class ToastTests
     }
 
     [Fact]
+    public void A_save_that_failed_is_told_in_the_games_words_for_three_seconds_and_play_goes_on()
+    {
+        using var game = new GameHarness();
+        game.Type("ПУ");
+
+        game.Screen.ProgressNotSaved("No space left on device");
+
+        Assert.True(game.ToastShown);
+        Assert.Equal("Напредак није сачуван: No space left on device", game.ToastText);
+        game.Advance(3 - Frame);
+        Assert.True(game.ToastShown);
+        game.Frame();
+        Assert.False(game.ToastShown);
+        Assert.Equal("ПУ", game.RowWord(0));
+    }
+
+    [Fact]
     public void A_toast_after_the_last_one_ended_shows_for_its_own_full_time()
     {
         using var game = new GameHarness();

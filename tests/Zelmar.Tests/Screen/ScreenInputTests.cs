@@ -11,6 +11,7 @@ public sealed class ScreenInputTests
         using var game = new GameHarness(liftCover: false);
 
         Assert.True(game.CoverShown);
+        Assert.False(game.Screen.IsPlayable);
         Assert.False(game.PressKeyOnScreen('П'));
         Assert.False(game.Type("У"));
         Assert.Equal(string.Empty, game.RowWord(0));
@@ -18,6 +19,7 @@ public sealed class ScreenInputTests
 
         game.LiftCover();
 
+        Assert.True(game.Screen.IsPlayable);
         Assert.True(game.PressKeyOnScreen('П'));
         Assert.True(game.Type("У"));
         Assert.Equal("ПУ", game.RowWord(0));

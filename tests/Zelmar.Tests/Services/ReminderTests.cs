@@ -210,8 +210,8 @@ public sealed class ReminderTests
         var calls = game.Notifications.Calls.Count;
 
         game.Notifications.Deliver(new ReceivedNotification(7, "Хеј", "Нова реч је ту", "channel_id"));
-        game.GameManager.OnPause();
-        game.GameManager.OnResume();
+        game.Screen.Pause();
+        game.Screen.Resume();
         game.Frame();
 
         Assert.Contains(game.Log.Lines, static l => l.Message == "Notification received : 7\n\n Notification received: \n .Title: Хеј\n .Body: Нова реч је ту\n .Channel: channel_id");
