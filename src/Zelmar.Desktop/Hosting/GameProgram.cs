@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
+using Zelmar.Desktop.Audio;
 using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
 using Zelmar.Platform;
@@ -44,6 +45,7 @@ internal static class GameProgram
             var timers = new SystemdReminderTimers(SystemdReminderTimers.UserUnitFolder(), data, programs, TimeProvider.System, loggerFactory.CreateLogger<SystemdReminderTimers>());
             using var reminders = new ReminderSchedule(data, programs, clock, loggerFactory.CreateLogger<ReminderSchedule>(), timers);
             var ads = new HouseAdService(clock, options.AdFailure);
+            using var sound = new RaylibSoundPlayer(loggerFactory.CreateLogger<RaylibSoundPlayer>());
             var services = new GameServices
             {
                 Resources = EmbeddedResources.Game,
@@ -57,6 +59,7 @@ internal static class GameProgram
                 Ads = ads,
                 Clipboard = new DesktopClipboard(loggerFactory.CreateLogger<DesktopClipboard>()),
                 Window = new RaylibAppWindow(),
+                Sound = sound,
                 Build = DesktopBuildSettings.Current,
             };
 
@@ -98,7 +101,7 @@ internal static class GameProgram
                 }
 
                 var statistics = new FrameStatistics(sinceStart);
-                new GameWindow(options, logger, statistics, ads, reminders, clock, front).Run(building, fonts, rasterising);
+                new GameWindow(options, logger, statistics, ads, reminders, clock, front) { AfterFirstFrame = sound.Open }.Run(building, fonts, rasterising);
                 if (options.FrameStatistics is { } file)
                 {
                     statistics.Write(file);

@@ -53,6 +53,9 @@ internal sealed class GameWindow
         trace = new InputTrace(options.Trace);
     }
 
+    /// <summary>Runs once the first picture is up: for work the first frame must not wait for.</summary>
+    public Action? AfterFirstFrame { get; init; }
+
     /// <summary>Opens the window, where it stood last time if that is still on a screen; false when there is no display to open it on.</summary>
     public static bool Open(DesktopOptions options, WindowPlacement? remembered = null)
     {
@@ -229,7 +232,12 @@ internal sealed class GameWindow
                     Stopwatch.GetElapsedTime(frameStart, drawn).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,
                     screen.Stage.IsAnimating);
-                statistics.FirstFrameShown();
+                if (statistics.FirstFrameSeconds is null)
+                {
+                    statistics.FirstFrameShown();
+                    AfterFirstFrame?.Invoke();
+                }
+
                 if (screen.IsPlayable)
                 {
                     statistics.PlayableFrameShown();

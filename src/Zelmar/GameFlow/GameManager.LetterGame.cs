@@ -12,6 +12,9 @@ public sealed partial class GameManager
     private const float MissedWordBreakSeconds = 0.6f;
     private const int MaxMissedWordToasts = 6;
 
+    // From this many seconds left the counter is red and ticks.
+    private const int RunningOutSeconds = 10;
+
     public void ShowCounter() => counterText.View.SetActive(true);
 
     public void HideCounter() => counterText.View.SetActive(false);
@@ -29,6 +32,16 @@ public sealed partial class GameManager
         {
             counter--;
             counterText.Text = counter.ToString(CultureInfo.InvariantCulture);
+            var runningOut = counter <= RunningOutSeconds;
+            if (counterText.View.GetComponent<Image>() is { } disc)
+            {
+                disc.Color = runningOut ? Screen.Palette.CounterRunningOut : Screen.Palette.LetterGame;
+            }
+
+            if (runningOut)
+            {
+                tickFeedbacks?.Play();
+            }
 
             // Closed now, the game comes back with these seconds: the counter does not run while it is closed.
             SaveGameInPlay();

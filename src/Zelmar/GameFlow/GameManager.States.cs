@@ -75,7 +75,9 @@ public sealed partial class GameManager
                 break;
             case GameState.LostCreateWordsWithLetters:
                 StopCounter();
-                lostVibrationFeedbacks?.Play();
+
+                // Only the time running out loses a letter game: its own effect says so, in place of the loss's.
+                timeUpFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.LostCreateWordsWithLetters, currentPoints.ToString(CultureInfo.InvariantCulture));
                 ShowWordsThatWasntCreated();
                 analyticsManager.SendEndGameEvent(false, LetterGameWord, string.Empty, currentRow + 1, false);

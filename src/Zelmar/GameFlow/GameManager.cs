@@ -55,6 +55,10 @@ public sealed partial class GameManager : Component
     public required PointsText counterPointsText;
     public FeedbackPlayer? wonVibrationFeedbacks;
     public FeedbackPlayer? lostVibrationFeedbacks;
+    public FeedbackPlayer? refusedFeedbacks;
+    public FeedbackPlayer? letterGameWordFeedbacks;
+    public FeedbackPlayer? tickFeedbacks;
+    public FeedbackPlayer? timeUpFeedbacks;
     public ParticleEffect? confetti;
     public required AdButton playPracticeGameAdButton;
     public required AdButton playCreateWordGameAdButton;
@@ -131,7 +135,7 @@ public sealed partial class GameManager : Component
         this.shareSheet = shareSheet;
         build = services.Build;
         newRandom = services.NewRandom ?? (static () => new Random());
-        Options = new PlayerOptions(services.Preferences);
+        Options = screenServices.Options;
     }
 
     /// <summary>How the player chose the game to play, look and sound.</summary>

@@ -161,6 +161,7 @@ public sealed partial class GameManager
             CellAt(currentRow, j).UpdateStatus(Status.Wrong, true);
         }
 
+        refusedFeedbacks?.Play();
         ShowToast(message, EnterToastSeconds);
         analyticsManager.SendOpenPopup("WrongGuessWordPopup");
         Routines.Start(
@@ -179,6 +180,7 @@ public sealed partial class GameManager
             var points = PointsFor(guess);
             currentPoints += points;
             ShowPointsRow(currentRow, "+" + points.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            letterGameWordFeedbacks?.Play();
             for (var j = 0; j < WORD_LENGTH; j++)
             {
                 CellAt(currentRow, j).UpdateStatus(Status.Green, false);

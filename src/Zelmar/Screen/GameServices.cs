@@ -36,6 +36,9 @@ public sealed record GameServices
 
     public required IAppWindow Window { get; init; }
 
+    /// <summary>Where the effects' sounds go; without one the game is silent.</summary>
+    public ISoundPlayer? Sound { get; init; }
+
     public required BuildSettings Build { get; init; }
 
     /// <summary>Where the host records presses of the Back key.</summary>

@@ -16,6 +16,9 @@ internal static class Palette
     public static readonly Color CardFace = Color.FromBytes(255, 255, 255, 255);
     public static readonly Color SoftButton = Color.FromBytes(236, 237, 242, 255);
     public static readonly Color LetterGame = Color.FromBytes(155, 81, 181, 255);
+
+    // The letter game's counter in its last seconds; white on it still reads at better than 4.5:1.
+    public static readonly Color CounterRunningOut = Color.FromBytes(200, 50, 50, 255);
     public static readonly Color Toast = Color.FromBytes(40, 42, 54, 255);
     public static readonly Color Gold = Color.FromBytes(242, 182, 50, 255);
     public static readonly Color StarOff = Color.FromBytes(214, 217, 226, 255);

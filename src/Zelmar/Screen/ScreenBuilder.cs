@@ -26,6 +26,9 @@ public static class ScreenBuilder
     {
         ArgumentNullException.ThrowIfNull(services);
         var loggers = services.LoggerFactory;
+
+        var options = new Records.PlayerOptions(services.Preferences);
+        var sounds = new SoundSwitch(services.Sound, options);
         var canvas = new View("Canvas") { Size = CanvasSize };
 
         // Services first: the queue must exist before anything can call back into it, and every
@@ -59,6 +62,8 @@ public static class ScreenBuilder
         // The counter's number sits on its own disc, so showing the label's view shows both.
         var counterView = Widgets.Box("Counter", new Vector2(462f, TitleY), new Vector2(112f, 112f), Sprites.Disc, Palette.LetterGame);
         var counterText = counterView.AddComponent(new Label { FontSize = 50f, Color = Color.White, Bold = true });
+        var tick = counterView.AddComponent(Effects.Tick(sounds));
+        var timeUp = counterView.AddComponent(Effects.TimeUp(sounds));
         counterView.SetActive(false);
         header.Add(counterView);
         var counterPointsView = new View("CounterPoints") { AnchorPosition = new Vector2(350f, TitleY), Size = new Vector2(110f, 70f) };
@@ -119,13 +124,14 @@ public static class ScreenBuilder
         var overlayEffect = overlay.AddComponent(Effects.FadeOut(0.25));
         canvas.Add(overlay);
 
+        var gameManagerView = new View("GameManager");
         var storeReview = services.StoreReview ?? rating.Dialog;
         var shareSheet = services.ShareSheet ?? new ClipboardShareSheet(services.Clipboard, toast);
-        var gameManager = new GameManager(services, new ScreenServices(queue, wordManager, analytics, notifications), storeReview, shareSheet)
+        var gameManager = new GameManager(services, new ScreenServices(queue, wordManager, analytics, notifications, options), storeReview, shareSheet)
         {
             keyboardRows = rows,
             mainPanel = mainPanel,
-            letterTemplate = Templates.Tile(),
+            letterTemplate = Templates.Tile(sounds),
             pointsTemplate = Templates.Points(),
             buttonTemplate = Templates.LetterKey(),
             enterButtonTemplate = Templates.EnterKey(),
@@ -151,6 +157,12 @@ public static class ScreenBuilder
             counterText = counterText,
             counterPointsText = counterPoints,
             confetti = confetti,
+            wonVibrationFeedbacks = gameManagerView.AddComponent(Effects.Sound(SoundCue.Won, sounds)),
+            lostVibrationFeedbacks = gameManagerView.AddComponent(Effects.Sound(SoundCue.Lost, sounds)),
+            refusedFeedbacks = gameManagerView.AddComponent(Effects.Sound(SoundCue.Refused, sounds)),
+            letterGameWordFeedbacks = gameManagerView.AddComponent(Effects.Sound(SoundCue.LetterGameWord, sounds)),
+            tickFeedbacks = tick,
+            timeUpFeedbacks = timeUp,
             playPracticeGameAdButton = choice.PracticeButton,
             playCreateWordGameAdButton = choice.LetterButton,
             watchAdHint = choice.WatchAdHint,
@@ -171,7 +183,6 @@ public static class ScreenBuilder
         socialLinks[1].AddListener(gameManager.OpenFacebookURL);
         socialLinks[2].AddListener(gameManager.OpenInstagramURL);
 
-        var gameManagerView = new View("GameManager");
         gameManagerView.AddComponent(wordManager);
         gameManagerView.AddComponent(gameManager);
         canvas.Add(gameManagerView);

@@ -12,7 +12,7 @@ internal static class Templates
     public static readonly Vector2 KeySize = new(80f, 136f);
     public static readonly Vector2 ActionKeySize = new(166f, 136f);
 
-    public static ViewTemplate Tile() => new(() =>
+    public static ViewTemplate Tile(ISoundPlayer sounds) => new(() =>
     {
         var tile = new View("letter") { Size = TileSize };
         var image = tile.AddComponent(new Image { Sprite = Sprites.TileUp, Color = Constants.neutral });
@@ -24,8 +24,8 @@ internal static class Templates
             Color = Constants.default_text_color,
         });
         tile.Add(text);
-        var type = tile.AddComponent(Effects.TypePop());
-        var reveal = tile.AddComponent(Effects.Reveal(image, label));
+        var type = tile.AddComponent(Effects.TypePop(sounds));
+        var reveal = tile.AddComponent(Effects.Reveal(image, label, sounds));
         var shake = tile.AddComponent(Effects.Shake());
         var win = tile.AddComponent(Effects.Jump());
         tile.AddComponent(new Cell

@@ -266,6 +266,8 @@ public sealed class PlayerSessionWindowTests : IDisposable
         SleepUntil(started, TimeSpan.FromSeconds(LetterGameSeconds - 6));
         var early = w.Look("letter-game-before-time");
         Assert.True(Panel(w, early, EndCard).Any(), $"The letter game ended before its {LetterGameSeconds} s were up ({started.Elapsed.TotalSeconds:0} s).");
+        var red = Picture.Share(early, w.Box("Header/Counter").Inner(0.7f, 0.7f), SessionPictures.CounterRunningOut);
+        Assert.True(red >= 0.3, $"With seconds to go the counter's disc is red on only {red:P0}.");
         w.WaitFor("letter-game-over", "the end-of-game panel of the letter game run out of time", TimeSpan.FromSeconds(15), image => EndPanel(w, image, Ending.Lost));
         evidence.Log(string.Create(CultureInfo.InvariantCulture, $"The letter game ended {started.Elapsed.TotalSeconds:0.0} s after its button was clicked."));
         w.WaitForStore("the letter game lost", StoreTimeout, p => Problems(

@@ -10,6 +10,9 @@ internal static class SessionPictures
     public static readonly (byte R, byte G, byte B) Page = (244, 245, 249);
     public static readonly (byte R, byte G, byte B) LetterGameAccent = (155, 81, 181);
 
+    // The letter game's counter in its last ten seconds.
+    public static readonly (byte R, byte G, byte B) CounterRunningOut = (200, 50, 50);
+
     public static readonly (byte R, byte G, byte B) Green = Rgb(Constants.green);
     public static readonly (byte R, byte G, byte B) Yellow = Rgb(Constants.yellow);
     public static readonly (byte R, byte G, byte B) Gray = Rgb(Constants.gray);

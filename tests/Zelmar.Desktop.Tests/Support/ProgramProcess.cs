@@ -93,7 +93,7 @@ internal sealed class ProgramProcess : IDisposable
         var start = Environment.GetEnvironmentVariable(ReleasedGameVariable) is { Length: > 0 } released
             ? ReleasedGame(released)
             : BuiltGame();
-        foreach (var (name, value) in environment)
+        foreach (var (name, value) in AudioDevices.None.Concat(environment))
         {
             start.Environment[name] = value;
         }
@@ -138,6 +138,11 @@ internal sealed class ProgramProcess : IDisposable
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         NoUserScheduler.Apply(start);
+        foreach (var (name, value) in AudioDevices.None)
+        {
+            start.Environment[name] = value;
+        }
+
         foreach (var (name, value) in environment)
         {
             start.Environment[name] = value;

@@ -127,6 +127,8 @@ public sealed class GameHarness : IDisposable
 
     public RecordingShareSheet ShareSheet { get; private set; } = null!;
 
+    public RecordingSoundPlayer Sounds { get; private set; } = null!;
+
     public BackKey BackKey { get; private set; } = null!;
 
     /// <summary>Store writes, commits and analytics events of this run, in order.</summary>
@@ -403,6 +405,7 @@ public sealed class GameHarness : IDisposable
         Window = new RecordingAppWindow();
         Clipboard = new RecordingClipboard();
         ShareSheet = new RecordingShareSheet();
+        Sounds = new RecordingSoundPlayer(Time);
         BackKey = new BackKey();
         var random = new Random(Options.Seed);
         var services = new GameServices
@@ -420,6 +423,7 @@ public sealed class GameHarness : IDisposable
             StoreReview = Options.ScreenDialogs ? null : StoreReview,
             ShareSheet = Options.ScreenDialogs ? null : ShareSheet,
             Window = Window,
+            Sound = Sounds,
             Build = Options.Build ?? Build,
             BackKey = BackKey,
             NewRandom = () => random,

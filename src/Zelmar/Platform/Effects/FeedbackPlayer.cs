@@ -43,6 +43,11 @@ public sealed class FeedbackPlayer : Component
         PlayCount++;
         elapsed = 0;
         IsPlaying = true;
+        foreach (var step in steps)
+        {
+            step.Begin();
+        }
+
         Advance(0);
     }
 

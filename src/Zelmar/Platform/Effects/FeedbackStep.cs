@@ -13,6 +13,11 @@ public abstract class FeedbackStep
     /// <summary>The view the step moves; the player's own view when not set.</summary>
     public View? Target { get; init; }
 
+    /// <summary>Called as the player starts, before the step is first applied.</summary>
+    public virtual void Begin()
+    {
+    }
+
     /// <summary>Applies the step at progress 0..1 of its own duration.</summary>
     public abstract void Apply(View target, float progress);
 
