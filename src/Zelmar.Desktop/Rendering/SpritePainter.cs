@@ -59,6 +59,9 @@ internal static class SpritePainter
             case SpriteShape.ShareIcon:
                 Share(rect, MathF.Max(1.5f, rect.Width * 0.1f), fill);
                 break;
+            case SpriteShape.GearIcon:
+                Gear(rect, fill);
+                break;
             case SpriteShape.SpinnerArc:
                 Raylib.DrawRing(Center(rect), (rect.Width / 2f) - MathF.Max(2f, sprite.BorderWidth * pixelsPerUnit), rect.Width / 2f, angle, angle + 270f, 24, fill);
                 break;
@@ -138,6 +141,23 @@ internal static class SpritePainter
         Raylib.DrawCircleV(a, dot, color);
         Raylib.DrawCircleV(b, dot, color);
         Raylib.DrawCircleV(c, dot, color);
+    }
+
+    // The hole is left undrawn, so the button's face shows through it in any theme.
+    private static void Gear(Rectangle r, RColor color)
+    {
+        var center = Center(r);
+        var outer = MathF.Min(r.Width, r.Height) / 2f;
+        var body = outer * 0.72f;
+        Raylib.DrawRing(center, outer * 0.3f, body, 0f, 360f, 36, color);
+        var tooth = new Vector2(outer * 0.36f, outer * 0.4f);
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = 45f * i;
+            var radians = angle * MathF.PI / 180f;
+            var at = center + (new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * (outer - (tooth.Y / 2f)));
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, tooth.X, tooth.Y), tooth / 2f, angle + 90f, color);
+        }
     }
 
     public static RColor ToRaylib(Zelmar.Platform.Color color, float alpha = 1f) => new(

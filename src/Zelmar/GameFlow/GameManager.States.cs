@@ -140,6 +140,7 @@ public sealed partial class GameManager
         logger.LogInformation("StartNewGame");
         ClearForNextGame();
         gameInPlay = AcceptsInput(state);
+        hardModeGame = Options.HardMode && state is GameState.Playing or GameState.PlayingPractice;
         switch (state)
         {
             case GameState.Playing:

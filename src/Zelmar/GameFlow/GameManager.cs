@@ -47,6 +47,7 @@ public sealed partial class GameManager : Component
     public required View classicGameInfoPopup;
     public required View createWordGameInfoPopup;
     public required View forceUpdatePopup;
+    public required View optionsPopup;
     public required Popup toastPopup;
     public required Image practiceBackgroundImage;
     public required Label statusTitle;
@@ -136,6 +137,7 @@ public sealed partial class GameManager : Component
         build = services.Build;
         newRandom = services.NewRandom ?? (static () => new Random());
         Options = screenServices.Options;
+        Options.Changed += OptionChanged;
     }
 
     /// <summary>How the player chose the game to play, look and sound.</summary>

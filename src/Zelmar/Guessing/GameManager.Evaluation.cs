@@ -44,9 +44,16 @@ public sealed partial class GameManager
         analyticsManager.addGuessEventParameter("zelmarTryNumber", currentRow + 1);
         analyticsManager.addGuessEventParameter("zelmarGuessWord", guess);
         analyticsManager.addGuessEventParameter("zelmarCorrectWord", letterGame ? "GUESS" : answer);
+        analyticsManager.addGuessEventParameter("zelmarHardMode", hardModeGame && !letterGame);
         if (!Words.CheckIfWordExists(guess))
         {
             RejectWord("Реч " + guess + " не постоји у бази!");
+            return;
+        }
+
+        if (hardModeGame && !letterGame && HardModeMissing(guess) is { } missing)
+        {
+            RejectWord(missing);
             return;
         }
 

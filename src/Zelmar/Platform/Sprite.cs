@@ -39,6 +39,9 @@ public enum SpriteShape
     /// <summary>Two linked boxes: sharing.</summary>
     ShareIcon,
 
+    /// <summary>A toothed wheel with a hole: the options.</summary>
+    GearIcon,
+
     /// <summary>A cross of two strokes: close.</summary>
     Cross,
 

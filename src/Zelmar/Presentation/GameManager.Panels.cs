@@ -54,6 +54,13 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>The gear button: the player's options.</summary>
+    public void OpenOptionsPopup()
+    {
+        optionsPopup.GetComponent<Popup>()!.ShowPopup();
+        analyticsManager.SendOpenPopup("OptionsPopup");
+    }
+
     public void OpenClassicGameInfoPopup()
     {
         classicGameInfoPopup.GetComponent<Popup>()!.ShowPopup();

@@ -52,6 +52,7 @@ public sealed partial class GameManager
                 Day = gameDay,
                 Answer = answer,
                 Rows = rows,
+                HardMode = hardModeGame,
             },
         };
     }
@@ -95,6 +96,7 @@ public sealed partial class GameManager
         ClearForNextGame();
         gameInPlay = true;
         gameDay = saved.Day;
+        hardModeGame = saved.HardMode && state is GameState.Playing or GameState.PlayingPractice;
         switch (state)
         {
             case GameState.Playing:

@@ -40,8 +40,10 @@ public sealed partial class GameManager
             grid.Append('\n');
         }
 
-        // Kept as players know it: two spaces before the date of the shared text.
-        var text = "'Зелмар - Погоди реч' за  " + gameDay + ": " + Decimal(currentRow) + "/" + Decimal(NUMBER_OF_ROWS) + "\n" + grid;
+        // Kept as players know it: two spaces before the date of the shared text. A game won in hard
+        // mode carries an asterisk after its score.
+        var text = "'Зелмар - Погоди реч' за  " + gameDay + ": " + Decimal(currentRow) + "/" + Decimal(NUMBER_OF_ROWS)
+            + (hardModeGame ? "*" : string.Empty) + "\n" + grid;
         // Kept as players know it: the share event carries the fixed text "test", never what was shared.
         analyticsManager.SendCustomEvent("zelmarShareButtonClicked", new EventParameters().Add("zelmarSharingText", "test"));
         shareSheet.Share(text, build.WebPageUrl, "Зелмар");

@@ -27,6 +27,9 @@ public sealed record SavedGame
 
     public IReadOnlyList<SavedRow> Rows { get; init; } = [];
 
+    /// <summary>Whether a daily or practice game is played in hard mode; a game saved before there was one is not.</summary>
+    public bool HardMode { get; init; }
+
     /// <summary>The points of a letter game.</summary>
     public int Points { get; init; }
 

@@ -9,11 +9,11 @@ namespace Zelmar.Screen;
 /// <summary>The information panel and the text panels: rules and the update notice.</summary>
 internal static class InfoPanels
 {
-    public static (View View, Popup Popup) Information(AnalyticsManager analytics, out Button storeLink, out Button[] socialLinks)
+    public static (View View, Popup Popup) Information(AnalyticsManager analytics, out Button storeLink, out Button[] socialLinks, out ColourLegend legend)
     {
-        var (panel, card, close) = Widgets.Modal("InfoPopup", new Vector2(920f, 1180f), "Добро дошли у Зелмар!", cardY: -20f);
-        Widgets.Text(card, "Body", new Vector2(0f, 250f), new Vector2(840f, 440f), PanelTexts.Welcome, 38f, Palette.Ink);
-        var sample = new View("Sample") { AnchorPosition = new Vector2(0f, -30f), Size = new Vector2(560f, 110f) };
+        var (panel, card, close) = Widgets.Modal("InfoPopup", new Vector2(920f, 1400f), "Добро дошли у Зелмар!", cardY: -20f);
+        Widgets.Text(card, "Body", new Vector2(0f, 350f), new Vector2(840f, 440f), PanelTexts.Welcome, 38f, Palette.Ink);
+        var sample = new View("Sample") { AnchorPosition = new Vector2(0f, 60f), Size = new Vector2(560f, 110f) };
         sample.AddComponent(new HorizontalLayout { Spacing = 10f });
         foreach (var (letter, color) in (ReadOnlySpan<(string, Color)>)[("З", Constants.green), ("Е", Constants.yellow), ("М", Constants.gray), ("Љ", Constants.gray), ("А", Constants.green)])
         {
@@ -23,13 +23,14 @@ internal static class InfoPanels
         }
 
         card.Add(sample);
-        var text = Widgets.Text(card, "Version", new Vector2(0f, -160f), new Vector2(840f, 110f), string.Empty, 32f, Palette.SubtleText);
-        storeLink = Widgets.TextButton(card, "StoreButton", new Vector2(0f, -300f), new Vector2(720f, 112f), "Оцени Зелмар", Palette.Gold, Color.White, 44f);
+        legend = ColourLegend.Build(card, new Vector2(0f, -110f));
+        var text = Widgets.Text(card, "Version", new Vector2(0f, -270f), new Vector2(840f, 110f), string.Empty, 32f, Palette.SubtleText);
+        storeLink = Widgets.TextButton(card, "StoreButton", new Vector2(0f, -410f), new Vector2(720f, 112f), "Оцени Зелмар", Palette.Gold, Color.White, 44f);
         socialLinks =
         [
-            Widgets.TextButton(card, "TwitterButton", new Vector2(-250f, -450f), new Vector2(230f, 96f), "Твитер", Palette.SoftButton, Palette.Ink, 34f),
-            Widgets.TextButton(card, "FacebookButton", new Vector2(0f, -450f), new Vector2(230f, 96f), "Фејсбук", Palette.SoftButton, Palette.Ink, 34f),
-            Widgets.TextButton(card, "InstagramButton", new Vector2(250f, -450f), new Vector2(230f, 96f), "Инстаграм", Palette.SoftButton, Palette.Ink, 34f),
+            Widgets.TextButton(card, "TwitterButton", new Vector2(-250f, -560f), new Vector2(230f, 96f), "Твитер", Palette.SoftButton, Palette.Ink, 34f),
+            Widgets.TextButton(card, "FacebookButton", new Vector2(0f, -560f), new Vector2(230f, 96f), "Фејсбук", Palette.SoftButton, Palette.Ink, 34f),
+            Widgets.TextButton(card, "InstagramButton", new Vector2(250f, -560f), new Vector2(230f, 96f), "Инстаграм", Palette.SoftButton, Palette.Ink, 34f),
         ];
         return (panel, Attach(panel, card, close, text, analytics));
     }
@@ -50,7 +51,7 @@ internal static class InfoPanels
         return (panel, Attach(panel, card, close, text, analytics));
     }
 
-    internal static Popup Attach(View panel, View card, Button close, Label text, AnalyticsManager analytics)
+    internal static Popup Attach(View panel, View card, Button close, Label? text, AnalyticsManager analytics)
     {
         var popup = panel.AddComponent(new Popup { closeButton = close, textUI = text, openFeedbacks = Widgets.OpenEffect(card), analyticsManager = analytics });
         panel.AddComponent(popup.openFeedbacks!);

@@ -56,6 +56,7 @@ public static class ScreenBuilder
         canvas.Add(header);
         var infoButton = Widgets.RoundButton(header, "InfoButton", new Vector2(-474f, HeaderY), 92f, Palette.SoftButton, null, "?", Palette.Ink);
         var statsButton = Widgets.RoundButton(header, "StatsButton", new Vector2(474f, HeaderY), 92f, Palette.SoftButton, Sprites.BarsIcon, string.Empty, Palette.Ink);
+        var optionsButton = Widgets.RoundButton(header, "OptionsButton", new Vector2(370f, HeaderY), 92f, Palette.SoftButton, Sprites.GearIcon, string.Empty, Palette.Ink);
         var betaHeader = Widgets.Text(header, "BetaHeaderText", new Vector2(0f, HeaderY - 76f), new Vector2(700f, 40f), string.Empty, 30f, Palette.SubtleText);
         var statusTitle = Widgets.Text(header, "StatusTitle", new Vector2(0f, TitleY), new Vector2(560f, 70f), string.Empty, 42f, Palette.SubtleText, bold: true);
 
@@ -89,22 +90,23 @@ public static class ScreenBuilder
         var choice = ChoicePanel.Build(loggers, ads);
         canvas.Add(choice.Panel);
 
-        // Toasts stand over the logo, between the two round buttons: clear of the letter-game counter
+        // Toasts stand over the logo, between the round buttons: clear of the letter-game counter
         // and its points, which a rejected word or a missed word must not hide.
-        var toastView = Widgets.Box("WrongGuessWordPopup", new Vector2(0f, HeaderY), new Vector2(820f, 110f), Sprites.Button, Palette.Toast);
-        var toastLabel = Widgets.Text(toastView, "Text", Vector2.Zero, new Vector2(780f, 110f), string.Empty, 40f, Color.White, bold: true);
+        var toastView = Widgets.Box("WrongGuessWordPopup", new Vector2(0f, HeaderY), new Vector2(640f, 110f), Sprites.Button, Palette.Toast);
+        var toastLabel = Widgets.Text(toastView, "Text", Vector2.Zero, new Vector2(600f, 110f), string.Empty, 36f, Color.White, bold: true);
         var toastPop = toastView.AddComponent(new FeedbackPlayer().Add(new PopInStep { From = 0.9f, Duration = 0.2 }));
         var toast = toastView.AddComponent(new Popup { textUI = toastLabel, openFeedbacks = toastPop, analyticsManager = analytics });
         toastView.SetActive(false);
 
         var endGame = EndGamePanel.Build(analytics);
-        var info = InfoPanels.Information(analytics, out var storeLink, out var socialLinks);
+        var info = InfoPanels.Information(analytics, out var storeLink, out var socialLinks, out var legend);
         var classicRules = InfoPanels.Rules(analytics, "ClassicGameInfoPopup", "Класична игра", PanelTexts.ClassicRules, 860f);
         var letterRules = InfoPanels.Rules(analytics, "CreateWordsGameInfoPopup", "Слагање речи", PanelTexts.LetterGameRules, 720f);
         var forceUpdate = InfoPanels.Update(analytics, out var downloadLink);
         var stats = StatisticsPanel.Build(analytics);
+        var optionsPanel = OptionsPanel.Build(analytics);
         var rating = RatingDialog.Build(services.UrlOpener, services.Build.ReviewPageUrl);
-        foreach (var panel in (ReadOnlySpan<View>)[endGame.View, info.View, classicRules.View, letterRules.View, forceUpdate.View, stats.View, rating.View])
+        foreach (var panel in (ReadOnlySpan<View>)[endGame.View, info.View, classicRules.View, letterRules.View, forceUpdate.View, stats.View, optionsPanel.View, rating.View])
         {
             canvas.Add(panel);
         }
@@ -149,6 +151,7 @@ public static class ScreenBuilder
             createWordGameInfoPopup = letterRules.View,
             forceUpdatePopup = forceUpdate.View,
             statsPopup = stats.View,
+            optionsPopup = optionsPanel.View,
             statsLayout = stats.Layout,
             toastPopup = toast,
             practiceBackgroundImage = practiceBackground.GetComponent<Image>()!,
@@ -170,6 +173,9 @@ public static class ScreenBuilder
 
         infoButton.AddListener(gameManager.OpenInfoPopup);
         statsButton.AddListener(gameManager.OpenStatsPopup);
+        optionsButton.AddListener(gameManager.OpenOptionsPopup);
+        BindOptions(optionsPanel.Switches, gameManager);
+        legend.Follow(() => gameManager.Options.HighContrast);
         choice.DailyButton.AddListener(gameManager.StartDailyGame);
         choice.PracticeRules.AddListener(gameManager.OpenClassicGameInfoPopup);
         choice.LetterRules.AddListener(gameManager.OpenCreateWordsGameInfoPopup);
@@ -204,10 +210,26 @@ public static class ScreenBuilder
             Keys(letterRules.View),
             Keys(forceUpdate.View, "DownloadButton"),
             Keys(stats.View),
+            Keys(optionsPanel.View),
             Keys(rating.View, "RateButton"),
             new KeyboardPanel(overlay, null, null),
         ]);
         return new GameScreen(new Stage(canvas), gameManager, wordManager, queue, services, panelKeys);
+    }
+
+    /// <summary>Each switch sets its option; what an option changes listens to the options itself.</summary>
+    private static void BindOptions(OptionSwitch[] switches, GameManager gameManager)
+    {
+        var options = gameManager.Options;
+        // A locked switch shows the rules of the game in play, which a restored game brings with it.
+        switches[0].Bind(
+            () => gameManager.HardModeSwitchable ? options.HardMode : gameManager.HardModeGame,
+            gameManager.SetHardMode,
+            () => gameManager.HardModeSwitchable);
+        switches[1].Bind(() => options.HighContrast, on => options.HighContrast = on);
+        switches[2].Bind(() => options.DarkTheme, on => options.DarkTheme = on);
+        switches[3].Bind(() => options.Sound, on => options.Sound = on);
+        switches[4].Bind(() => options.Latin, on => options.Latin = on);
     }
 
     /// <summary>A panel closed by its corner cross, whose main button is the named one, else the cross itself.</summary>

@@ -23,6 +23,7 @@ internal static class Sprites
     public static readonly Sprite PlayIcon = new("play", SpriteShape.PlayIcon);
     public static readonly Sprite BarsIcon = new("bars", SpriteShape.BarsIcon);
     public static readonly Sprite ShareIcon = new("share", SpriteShape.ShareIcon);
+    public static readonly Sprite GearIcon = new("gear", SpriteShape.GearIcon);
     public static readonly Sprite CrossIcon = new("cross", SpriteShape.Cross, 0f, 7f);
     public static readonly Sprite Spinner = new("spinner", SpriteShape.SpinnerArc, 0f, 8f);
     public static readonly Sprite Bar = new("bar", SpriteShape.RoundedRect, 0.6f);

@@ -83,6 +83,12 @@ internal sealed class ScreenLayout : IDisposable
     /// <summary>The round button in the header that opens the statistics.</summary>
     public CanvasBox StatsButton => BoxOf(game.statsPopup.Parent!.Find("StatsButton")!);
 
+    /// <summary>The gear in the header that opens the options.</summary>
+    public CanvasBox OptionsButton => BoxOf(game.optionsPopup.Parent!.Find("OptionsButton")!);
+
+    /// <summary>A switch of the options panel, by name: HardModeSwitch, SoundSwitch.</summary>
+    public CanvasBox OptionSwitch(string name) => BoxOf(game.optionsPopup.Find(name)!);
+
     /// <summary>The close button in the corner of the statistics card.</summary>
     public CanvasBox StatsCloseButton => BoxOf(game.statsPopup.Find("CloseButton")!);
 

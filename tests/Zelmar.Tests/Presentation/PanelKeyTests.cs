@@ -16,6 +16,7 @@ public sealed class PanelKeyTests
         ["ClassicGameInfoPopup"] = static g => g.GameManager.OpenClassicGameInfoPopup(),
         ["CreateWordsGameInfoPopup"] = static g => g.GameManager.OpenCreateWordsGameInfoPopup(),
         ["StatsPopup"] = static g => g.GameManager.OpenStatsPopup(),
+        ["OptionsPopup"] = static g => g.GameManager.OpenOptionsPopup(),
         ["ForceUpdatePopup"] = static g => g.GameManager.forceUpdatePopup.GetComponent<Zelmar.Presentation.Popup>()!.ShowPopup(),
         ["EndGamePopup"] = static g => g.Play(Answer),
         ["RateThisAppDialog"] = static g => g.GameManager.ShowRateThisAppDialog(),
@@ -50,6 +51,7 @@ public sealed class PanelKeyTests
     [InlineData("ClassicGameInfoPopup")]
     [InlineData("CreateWordsGameInfoPopup")]
     [InlineData("StatsPopup")]
+    [InlineData("OptionsPopup")]
     [InlineData("ForceUpdatePopup")]
     [InlineData("EndGamePopup")]
     [InlineData("RateThisAppDialog")]

@@ -29,7 +29,7 @@ public sealed class ToastTests
 
         var toast = game.Find("WrongGuessWordPopup");
         Assert.Equal(1f, toast.GetComponent<Zelmar.Platform.Image>()!.Color.A);
-        foreach (var other in (string[])["Header/Counter", "Header/CounterPoints", "Header/InfoButton", "Header/StatsButton", "Header/StatusTitle"])
+        foreach (var other in (string[])["Header/Counter", "Header/CounterPoints", "Header/InfoButton", "Header/OptionsButton", "Header/StatsButton", "Header/StatusTitle"])
         {
             Assert.False(Overlap(toast, game.Find(other)), $"The toast covers {other}.");
         }

@@ -33,6 +33,7 @@ public sealed class AnalyticsEventTests
         P("zelmarTryNumber", tryNumber),
         P("zelmarGuessWord", word),
         P("zelmarCorrectWord", answer),
+        P("zelmarHardMode", false),
         P("zelmarIsValidWord", true),
         P("zelmarColorsOutput", colours),
         P("zelmarTrySuccessful", solved));
