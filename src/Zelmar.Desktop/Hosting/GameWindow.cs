@@ -223,7 +223,7 @@ internal sealed class GameWindow
                 frame.Present(whole: forceDraw);
                 if (adOverlay.IsShowing)
                 {
-                    adOverlay.Draw(transform);
+                    adOverlay.Draw(transform, screen.Stage.Latin);
                 }
 
                 var drawn = Stopwatch.GetTimestamp();
@@ -318,7 +318,7 @@ internal sealed class GameWindow
         }
 
         keyPresses.Clear();
-        keyPresses.AddRange(keyboard.Read());
+        keyPresses.AddRange(keyboard.Read(screen.Stage.Latin));
         if (adOverlay.IsShowing)
         {
             // While the ad is up it takes every click and key; Escape, its cross or its bar closes it.
@@ -388,6 +388,9 @@ internal sealed class GameWindow
             {
                 case KeyPressKind.Letter:
                     screen.TypeLetter(press.Letter);
+                    break;
+                case KeyPressKind.LatinLetter:
+                    screen.TypeLatinLetter(press.Letter);
                     break;
                 case KeyPressKind.Enter:
                     screen.PressEnterKey();

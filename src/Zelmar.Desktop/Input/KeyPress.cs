@@ -3,6 +3,9 @@ namespace Zelmar.Desktop.Input;
 internal enum KeyPressKind
 {
     Letter,
+
+    /// <summary>A letter of the Latin alphabet, for the game to read as Serbian Latin.</summary>
+    LatinLetter,
     Enter,
     Backspace,
     Escape,

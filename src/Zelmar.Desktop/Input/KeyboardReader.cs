@@ -6,6 +6,9 @@ namespace Zelmar.Desktop.Input;
 /// Turns what the window reported since the last poll into key presses. A Cyrillic layout
 /// delivers the letters as characters; on any other layout the key positions of the Serbian
 /// layout stand in. Each physical press gives one letter, never both a character and a position.
+/// With the game shown in Latin letters a Latin layout types by letter instead: its characters
+/// come as Latin letters for the game to read (š, č and the rest included), and on a layout
+/// without them the keys where the Serbian layouts keep Š Đ Č Ć Ž still type those.
 /// </summary>
 internal sealed class KeyboardReader
 {
@@ -13,7 +16,7 @@ internal sealed class KeyboardReader
     private readonly List<char> characters = [];
     private readonly List<KeyStroke> keys = [];
 
-    public IReadOnlyList<KeyPress> Read()
+    public IReadOnlyList<KeyPress> Read(bool latin)
     {
         presses.Clear();
         characters.Clear();
@@ -37,12 +40,12 @@ internal sealed class KeyboardReader
             }
         }
 
-        Translate(characters, keys, presses);
+        Translate(characters, keys, presses, latin);
         return presses;
     }
 
     /// <summary>The rule, apart from the window, so it can be tested with made-up events.</summary>
-    internal static void Translate(IReadOnlyList<char> typed, IReadOnlyList<KeyStroke> pressed, List<KeyPress> result)
+    internal static void Translate(IReadOnlyList<char> typed, IReadOnlyList<KeyStroke> pressed, List<KeyPress> result, bool latin = false)
     {
         var cyrillic = false;
         foreach (var c in typed)
@@ -51,6 +54,10 @@ internal sealed class KeyboardReader
             {
                 cyrillic = true;
                 result.Add(new KeyPress(KeyPressKind.Letter, char.ToUpperInvariant(c)));
+            }
+            else if (latin && SerbianKeyPositions.LatinLetterOf(c) is { } letter)
+            {
+                result.Add(new KeyPress(KeyPressKind.LatinLetter, letter));
             }
         }
 
@@ -74,7 +81,7 @@ internal sealed class KeyboardReader
                     result.Add(new KeyPress(shift ? KeyPressKind.PreviousButton : KeyPressKind.NextButton));
                     break;
                 default:
-                    if (!cyrillic && SerbianKeyPositions.Letters.TryGetValue(key, out var letter))
+                    if (!cyrillic && !latin && SerbianKeyPositions.Letters.TryGetValue(key, out var letter))
                     {
                         result.Add(new KeyPress(KeyPressKind.Letter, letter));
                     }

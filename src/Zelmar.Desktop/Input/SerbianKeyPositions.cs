@@ -43,4 +43,19 @@ internal static class SerbianKeyPositions
         [KeyboardKey.N] = 'Н',
         [KeyboardKey.M] = 'М',
     }.ToFrozenDictionary();
+
+    /// <summary>
+    /// The Latin letter a typed character stands for: itself when it is a letter, and for the
+    /// signs a US layout types where the Serbian Latin layout has Š Đ Č Ć Ž, those letters.
+    /// </summary>
+    public static char? LatinLetterOf(char c) => c switch
+    {
+        '[' or '{' => 'š',
+        ']' or '}' => 'đ',
+        ';' or ':' => 'č',
+        '\'' or '"' => 'ć',
+        '\\' or '|' => 'ž',
+        _ when char.IsLetter(c) => c,
+        _ => null,
+    };
 }

@@ -226,7 +226,7 @@ internal sealed class DamageTracker
                         more.Add(other.Color);
                         break;
                     case Label other:
-                        more.Add(other.Text);
+                        more.Add(other.DisplayText);
                         more.Add(other.Color);
                         more.Add(other.Enabled);
                         more.Add(other.FontSize);
@@ -247,7 +247,7 @@ internal sealed class DamageTracker
                 image?.Sprite,
                 image?.Color ?? default,
                 angle,
-                shownText?.Text,
+                shownText?.DisplayText,
                 shownText?.Color ?? default,
                 shownText?.FontSize ?? 0f,
                 shownText?.Bold ?? false,

@@ -8,9 +8,10 @@ namespace Zelmar.Desktop.Rendering;
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    // Basic Latin for the odd English word and the digits, the Serbian Cyrillic alphabet, and a
-    // few signs of print. Every glyph more makes the atlases larger: Cyrillic letters that no
-    // Serbian text uses are left out, which at 1080x1920 halves the regular face's atlas.
+    // Basic Latin for the odd English word and the digits, the Serbian Cyrillic alphabet, the
+    // five letters with marks that Serbian Latin adds, and a few signs of print. Every glyph more
+    // makes the atlases larger: Cyrillic letters that no Serbian text uses are left out, which at
+    // 1080x1920 halves the regular face's atlas.
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string directory;
@@ -92,6 +93,8 @@ internal sealed class FontSet : IDisposable
             list.Add(c);
         }
 
+        // Ć ć Č č Đ đ Š š Ž ž
+        list.AddRange([0x106, 0x107, 0x10C, 0x10D, 0x110, 0x111, 0x160, 0x161, 0x17D, 0x17E]);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2605, 0x2606]);
         return [.. list];
     }

@@ -32,8 +32,11 @@ internal sealed class HouseAdOverlay(HouseAdService ads, FontSet fonts)
     /// <summary>The bar under the card's text, in canvas units: it counts down, then closes the ad.</summary>
     public static (Vector2 Center, Vector2 Size) Bar => (new Vector2(0f, -260f), new Vector2(760f, 130f));
 
-    public void Draw(CanvasTransform transform)
+    /// <param name="latin">Whether the game is shown in Latin letters, and the ad with it.</param>
+    public void Draw(CanvasTransform transform, bool latin)
     {
+        string Shown(string text) => latin ? SerbianLatin.Transliterate(text) : text;
+
         var screen = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.DrawRectangleRec(screen, SpritePainter.ToRaylib(Backdrop));
         Box(Rounded, new Vector2(0f, 40f), new Vector2(920f, 1300f), Card, transform);
@@ -45,18 +48,18 @@ internal sealed class HouseAdOverlay(HouseAdService ads, FontSet fonts)
         {
             var center = new Vector2(left + (tile / 2f) + (i * (tile + gap)), 420f);
             Box(Tile, center, new Vector2(tile, tile), Word[i].Color, transform);
-            Text(fonts.Bold, Word[i].Letter.ToString(), center, 74f, Color.White, transform);
+            Text(fonts.Bold, Shown(Word[i].Letter.ToString()), center, 74f, Color.White, transform);
         }
 
-        Text(fonts.Bold, "Погоди реч дана", new Vector2(0f, 230f), 64f, Ink, transform);
-        Text(fonts.Regular, "Нова реч сваког дана,\nвежбање без краја\nи трка са сатом у слагању речи.", new Vector2(0f, 40f), 42f, Subtle, transform);
+        Text(fonts.Bold, Shown("Погоди реч дана"), new Vector2(0f, 230f), 64f, Ink, transform);
+        Text(fonts.Regular, Shown("Нова реч сваког дана,\nвежбање без краја\nи трка са сатом у слагању речи."), new Vector2(0f, 40f), 42f, Subtle, transform);
         var left5 = ads.SecondsLeft();
         var caption = left5 > 0
             ? "Награда за " + Math.Ceiling(left5).ToString(CultureInfo.InvariantCulture) + " s"
             : "Награда је твоја! Затвори оглас.";
         var (barCenter, barSize) = Bar;
         Box(Rounded, barCenter, barSize, left5 > 0 ? Constants.gray : Constants.green, transform);
-        Text(fonts.Bold, caption, barCenter, 46f, Color.White, transform);
+        Text(fonts.Bold, Shown(caption), barCenter, 46f, Color.White, transform);
 
         var (closeCenter, radius) = CloseButton;
         Box(Disc, closeCenter, new Vector2(radius * 2f, radius * 2f), Color.FromBytes(236, 237, 242, 255), transform);

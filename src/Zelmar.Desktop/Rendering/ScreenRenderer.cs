@@ -72,7 +72,7 @@ internal sealed class ScreenRenderer(FontSet fonts)
                 case Label { Enabled: true } label when label.Text.Length > 0:
                     if (LabelLayout(view, label, placement, transform) is { } layout)
                     {
-                        bounds = Union(bounds, TextPainter.Bounds(layout.Face, label.Text, layout.Center, layout.BoxWidth, layout.PixelSize, layout.Squash, label.Align));
+                        bounds = Union(bounds, TextPainter.Bounds(layout.Face, label.DisplayText, layout.Center, layout.BoxWidth, layout.PixelSize, layout.Squash, label.Align));
                     }
 
                     break;
@@ -203,7 +203,7 @@ internal sealed class ScreenRenderer(FontSet fonts)
             return;
         }
 
-        TextPainter.Draw(text.Face, label.Text, text.Center, text.BoxWidth, text.PixelSize, text.Squash, label.Align, SpritePainter.ToRaylib(label.Color, placement.Alpha));
+        TextPainter.Draw(text.Face, label.DisplayText, text.Center, text.BoxWidth, text.PixelSize, text.Squash, label.Align, SpritePainter.ToRaylib(label.Color, placement.Alpha));
     }
 
     private static Rectangle WindowRect(View view, in Placement placement, CanvasTransform transform)

@@ -156,6 +156,7 @@ public sealed partial class GameManager : Component
     protected internal override void OnStart()
     {
         overlay.SetActive(true);
+        FollowScriptOption();
         AppVersion = APP_VERSION;
         userStats.distribution = new int[UserStats.DistributionLength];
         board = new View[NUMBER_OF_ROWS, WORD_LENGTH];

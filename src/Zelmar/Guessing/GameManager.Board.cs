@@ -113,7 +113,11 @@ public sealed partial class GameManager
             {
                 enterButton = enterButtonTemplate.Instantiate(row);
                 LabelOf(enterButton).Text = "ENTER";
-                ButtonOf(enterButton).AddListener(EnterClicked);
+                ButtonOf(enterButton).AddListener(() =>
+                {
+                    keyPresses++;
+                    EnterClicked();
+                });
             }
 
             for (var j = 0; j < layout.GetLength(1); j++)
@@ -126,7 +130,11 @@ public sealed partial class GameManager
 
                 var key = buttonTemplate.Instantiate(row);
                 LabelOf(key).Text = c.ToString();
-                ButtonOf(key).AddListener(() => ButtonClicked(c));
+                ButtonOf(key).AddListener(() =>
+                {
+                    keyPresses++;
+                    ButtonClicked(c);
+                });
                 keyboardButtons.Add(c, key.GetComponent<KeyboardButton>()
                     ?? throw new InvalidOperationException("A letter key has no keyboard button."));
             }
@@ -134,7 +142,11 @@ public sealed partial class GameManager
             if (i == 2)
             {
                 backspaceButton = backspaceButtonTemplate.Instantiate(row);
-                ButtonOf(backspaceButton).AddListener(BackspaceClicked);
+                ButtonOf(backspaceButton).AddListener(() =>
+                {
+                    keyPresses++;
+                    BackspaceClicked();
+                });
             }
         }
     }

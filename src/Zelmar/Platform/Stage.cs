@@ -41,6 +41,23 @@ public sealed class Stage
     /// </summary>
     public bool NeedsRedraw => dirty;
 
+    /// <summary>
+    /// Whether every text is shown in Serbian Latin letters. The texts themselves stay Cyrillic,
+    /// as the game compares and stores them; only what the labels show changes.
+    /// </summary>
+    public bool Latin
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                dirty = true;
+            }
+        }
+    }
+
     /// <summary>Called by whatever changed something that is drawn.</summary>
     public void MarkDirty() => dirty = true;
 

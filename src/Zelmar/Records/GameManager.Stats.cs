@@ -46,7 +46,7 @@ public sealed partial class GameManager
             + (hardModeGame ? "*" : string.Empty) + "\n" + grid;
         // Kept as players know it: the share event carries the fixed text "test", never what was shared.
         analyticsManager.SendCustomEvent("zelmarShareButtonClicked", new EventParameters().Add("zelmarSharingText", "test"));
-        shareSheet.Share(text, build.WebPageUrl, "Зелмар");
+        shareSheet.Share(InShownScript(text), build.WebPageUrl, InShownScript("Зелмар"));
     }
 
     internal string StatisticsText()

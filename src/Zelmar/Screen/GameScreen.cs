@@ -27,6 +27,10 @@ public sealed class GameScreen
     private readonly BackKey backKey;
     private long lastFrame;
 
+    // The letter the last Latin keystroke typed, and the count of key presses right after it:
+    // the next keystroke joins it only when nothing came between them.
+    private (char Letter, int Presses)? lastLatin;
+
     internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, MainThreadQueue queue, GameServices services, PanelKeys panelKeys)
     {
         Stage = stage;
@@ -99,6 +103,42 @@ public sealed class GameScreen
     public bool TypeLetter(char letter)
         => GameManager.keyboardButtons.TryGetValue(char.ToUpperInvariant(letter), out var key) && Press(key.View);
 
+    /// <summary>
+    /// A letter typed on a Serbian Latin keyboard: š, đ, č, ć and ž type their letters, and l
+    /// then j, n then j, d then ž typed in a row become one Љ, Њ or Џ as soon as the second
+    /// arrives, unless only the two letters apart can still begin a word. Deciding at once lets
+    /// the player see the tile as it will be checked, and the row never runs out of room for a
+    /// word like LJUBAV, which takes six keystrokes for five tiles.
+    /// </summary>
+    public bool TypeLatinLetter(char latin)
+    {
+        var before = lastLatin;
+        lastLatin = null;
+        if (!SerbianLatin.TryCyrillicOf(latin, out var letter))
+        {
+            return false;
+        }
+
+        if (before is { } previous
+            && previous.Presses == GameManager.KeyPresses
+            && SerbianLatin.TryDigraph(previous.Letter, letter, out var joined)
+            && GameManager.LettersBeingTyped() is { Length: > 0 } typed
+            && typed[^1] == previous.Letter
+            && CanPress(joined)
+            && GameManager.JoinsTypedLetters(typed[..^1], previous.Letter, letter, joined))
+        {
+            return TypeBackspace() && TypeLetter(joined);
+        }
+
+        if (!TypeLetter(letter))
+        {
+            return false;
+        }
+
+        lastLatin = (letter, GameManager.KeyPresses);
+        return true;
+    }
+
     public bool TypeEnter() => GameManager.enterButton is { } enter && Press(enter);
 
     public bool TypeBackspace() => GameManager.backspaceButton is { } backspace && Press(backspace);
@@ -124,10 +164,16 @@ public sealed class GameScreen
     /// <summary>Tab, or Shift and Tab: the focus ring moves over the top panel's buttons.</summary>
     public bool PressTab(bool backwards) => PanelKeys.MoveFocus(backwards);
 
-    private bool Press(View key)
+    private bool Press(View key) => Reach(key) is { } button && button.Click();
+
+    private bool CanPress(char letter)
+        => GameManager.keyboardButtons.TryGetValue(letter, out var key) && Reach(key.View) is { Interactable: true } button && button.View.ActiveInHierarchy;
+
+    // The key's button when a press at its centre lands on it, not on a panel above it.
+    private Button? Reach(View key)
     {
         var center = ViewGeometry.Place(key, withEffects: false).Center;
         var reached = ViewGeometry.HitTest(Stage.Root, center);
-        return reached is not null && reached == key.GetComponent<Button>() && reached.Click();
+        return reached is not null && reached == key.GetComponent<Button>() ? reached : null;
     }
 }

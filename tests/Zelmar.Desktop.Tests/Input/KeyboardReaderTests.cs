@@ -98,4 +98,42 @@ public class KeyboardReaderTests
         Assert.Equal(Alphabet.Order(), typedBy.Keys.Order());
         Assert.All(typedBy, pair => Assert.Single(pair.Value));
     }
+
+    private static List<KeyPress> TranslateInLatin(string typed, params KeyboardKey[] pressed)
+    {
+        var result = new List<KeyPress>();
+        KeyboardReader.Translate(typed.ToCharArray(), [.. pressed.Select(static k => new KeyStroke(k))], result, latin: true);
+        return result;
+    }
+
+    private static KeyPress LatinLetter(char c) => new(KeyPressKind.LatinLetter, c);
+
+    [Theory]
+    [InlineData("š", KeyboardKey.LeftBracket, 'š')]
+    [InlineData("đ", KeyboardKey.RightBracket, 'đ')]
+    [InlineData("č", KeyboardKey.Semicolon, 'č')]
+    [InlineData("ć", KeyboardKey.Apostrophe, 'ć')]
+    [InlineData("ž", KeyboardKey.Backslash, 'ž')]
+    [InlineData("Ž", KeyboardKey.Backslash, 'Ž')]
+    [InlineData("z", KeyboardKey.Y, 'z')]
+    [InlineData("q", KeyboardKey.Q, 'q')]
+    [InlineData("[", KeyboardKey.LeftBracket, 'š')]
+    [InlineData("{", KeyboardKey.LeftBracket, 'š')]
+    [InlineData("]", KeyboardKey.RightBracket, 'đ')]
+    [InlineData(";", KeyboardKey.Semicolon, 'č')]
+    [InlineData("'", KeyboardKey.Apostrophe, 'ć')]
+    [InlineData("\\", KeyboardKey.Backslash, 'ž')]
+    public void In_Latin_letters_a_Latin_layout_types_by_letter_once_per_press_and_a_US_layout_finds_the_marked_letters_at_their_keys(string typed, KeyboardKey key, char latin)
+        => Assert.Equal([LatinLetter(latin)], TranslateInLatin(typed, key));
+
+    [Fact]
+    public void In_Latin_letters_a_Cyrillic_layout_still_types_Cyrillic_and_the_other_keys_still_work()
+    {
+        Assert.Equal([Letter('Љ')], TranslateInLatin("љ", KeyboardKey.Q));
+        Assert.Equal(
+            [LatinLetter('l'), LatinLetter('j'), new KeyPress(KeyPressKind.Backspace), new KeyPress(KeyPressKind.Enter)],
+            TranslateInLatin("lj", KeyboardKey.L, KeyboardKey.J, KeyboardKey.Backspace, KeyboardKey.Enter));
+        Assert.Empty(TranslateInLatin("1", KeyboardKey.One));
+        Assert.Empty(TranslateInLatin(string.Empty, KeyboardKey.L));
+    }
 }

@@ -250,6 +250,20 @@ public sealed class GameHarness : IDisposable
         return all;
     }
 
+    /// <summary>Types each character as on a Serbian Latin keyboard with the game in Latin letters, one frame after each.</summary>
+    public bool TypeLatin(string typed)
+    {
+        ArgumentNullException.ThrowIfNull(typed);
+        var all = true;
+        foreach (var c in typed)
+        {
+            all &= Screen.TypeLatinLetter(c);
+            Frame();
+        }
+
+        return all;
+    }
+
     public bool Enter()
     {
         var reached = Screen.TypeEnter();
