@@ -263,6 +263,7 @@ internal sealed class GameWindow
             else
             {
                 statistics.Idle();
+                trace.Resting();
                 var wait = TimeSpan.FromSeconds(Math.Clamp(screen.SecondsUntilNextFrameIsNeeded(), 0, events is null ? IdlePollSeconds : IdleWaitSeconds));
                 if (events is null)
                 {

@@ -19,6 +19,8 @@ internal sealed class InputTrace(bool enabled)
     private bool? playable;
     private bool? moving;
     private bool adShown;
+    private bool adReady;
+    private bool resting;
 
     /// <summary>A release of the mouse button; the button it clicked, when press and release met one.</summary>
     public void Click(Button? clicked, string? takenBy = null)
@@ -40,12 +42,22 @@ internal sealed class InputTrace(bool enabled)
         }
     }
 
-    /// <summary>Notes a change of state, the cover gone or come back, an ad shown or closed, and effects begun or ended since the last frame.</summary>
+    /// <summary>Notes a change of state, the cover gone or come back, an ad ready, shown or closed, and effects begun or ended since the last frame.</summary>
     public void Observe(GameScreen screen, bool adShowing)
     {
         if (!enabled)
         {
             return;
+        }
+
+        resting = false;
+
+        // Until an ad has loaded, its button only spins: a script presses it once it is ready.
+        var ready = screen.GameManager.playPracticeGameAdButton.IsAdLoaded;
+        if (ready != adReady)
+        {
+            adReady = ready;
+            pending.Add(ready ? "trace: ad ready" : "trace: ad not ready");
         }
 
         if (adShowing != adShown)
@@ -74,6 +86,17 @@ internal sealed class InputTrace(bool enabled)
         {
             moving = animating;
             pending.Add(animating ? "trace: moving" : "trace: settled");
+        }
+    }
+
+    /// <summary>The loop waits without running a frame: from now on the window draws only when asked to.</summary>
+    public void Resting()
+    {
+        if (enabled && !resting)
+        {
+            resting = true;
+            Console.Out.WriteLine("trace: resting");
+            Console.Out.Flush();
         }
     }
 

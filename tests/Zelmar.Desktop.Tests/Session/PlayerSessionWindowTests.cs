@@ -44,6 +44,9 @@ public sealed class PlayerSessionWindowTests : IDisposable
     private static readonly TimeSpan ScreenTimeout = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan StoreTimeout = TimeSpan.FromSeconds(5);
 
+    // A countdown moves once a second: only a stuck one takes this long to change.
+    private static readonly TimeSpan TickTimeout = TimeSpan.FromSeconds(5);
+
     // Six words of the dictionary that are not ПУДЕР, each with its colours against it (g green, y yellow, . gray).
     private static readonly (string Word, string Colours)[] WrongWords =
     [
@@ -176,11 +179,12 @@ public sealed class PlayerSessionWindowTests : IDisposable
         window = PlayerWindow.Start(layout, evidence, work, Data, FirstDayLater, SecondRunSeconds);
         var w = window;
         var first = w.WaitForStartUp("choice-after-restart", "the game-choice panel, the daily button light grey with its countdown, no welcome panel", StartUpTimeout, image => ChoicePanel(w, image));
-        Thread.Sleep(1200);
-        var later = w.Look("choice-a-second-later");
         var caption = w.Box("MainPanel2/PlayDailyGameButton").Inner(0.9f, 0.6f);
-        var changed = ChangedPixels(first, later, caption);
-        Assert.True(changed > 10, $"The daily button's countdown did not move in 1.2 s ({changed} pixels of its caption changed).");
+        w.WaitFor("choice-a-second-later", "the daily button's countdown a second on", TickTimeout, later =>
+        {
+            var changed = ChangedPixels(first, later, caption);
+            return changed > 10 ? [] : [$"The daily button's countdown did not move ({changed} pixels of its caption changed)."];
+        });
         w.WaitForStore("the record of the lost game, kept", StoreTimeout, p => Problems(
             (p.UserId == newPlayer.UserId, $"The player's id changed from {newPlayer.UserId} to {p.UserId}."),
             (p.PuzzleDate == "20.1.2022" && p.DailyWordSolved == 1, $"The day is {p.PuzzleDate}, solved {p.DailyWordSolved}."),
@@ -253,9 +257,11 @@ public sealed class PlayerSessionWindowTests : IDisposable
 
         var counter = w.Box("Header/Counter").Inner(0.6f, 0.6f);
         var before = w.Look("letter-game-counter");
-        Thread.Sleep(1500);
-        var changed = ChangedPixels(before, w.Look("letter-game-counter-later"), counter);
-        Assert.True(changed > 10, $"The counter did not count down in 1.5 s ({changed} pixels of it changed).");
+        w.WaitFor("letter-game-counter-later", "the counter a second on", TickTimeout, later =>
+        {
+            var changed = ChangedPixels(before, later, counter);
+            return changed > 10 ? [] : [$"The counter did not count down ({changed} pixels of it changed)."];
+        });
 
         SleepUntil(started, TimeSpan.FromSeconds(LetterGameSeconds - 6));
         var early = w.Look("letter-game-before-time");

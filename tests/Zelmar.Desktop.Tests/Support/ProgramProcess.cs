@@ -288,6 +288,23 @@ internal sealed class ProgramProcess : IDisposable
         return true;
     }
 
+    /// <summary>Waits until the game's last trace line says its loop waits without drawing; false when the time runs out first.</summary>
+    public bool WaitForResting(TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (LastOf() != "resting")
+        {
+            if (process.HasExited || clock.Elapsed >= timeout)
+            {
+                return false;
+            }
+
+            lineArrived.Wait(TimeSpan.FromMilliseconds(50));
+        }
+
+        return true;
+    }
+
     public bool WaitForExit(TimeSpan timeout)
     {
         if (!process.WaitForExit(timeout))
@@ -330,7 +347,7 @@ internal sealed class ProgramProcess : IDisposable
     {
         lock (traced)
         {
-            return traced.LastOrDefault(lines.Contains);
+            return lines.Length == 0 ? traced.LastOrDefault() : traced.LastOrDefault(lines.Contains);
         }
     }
 

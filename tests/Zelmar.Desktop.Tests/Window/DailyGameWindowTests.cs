@@ -71,7 +71,9 @@ public sealed class DailyGameWindowTests : IDisposable
 
             return problems;
         });
-        Thread.Sleep(300);
+
+        // The next row takes letters once the reveal has run its course.
+        session.WaitUntilStill();
 
         var before = XwdImage.Read(session.Screenshot("before-the-win"));
         session.Press("p", "u", "d", "e", "r", "Return");

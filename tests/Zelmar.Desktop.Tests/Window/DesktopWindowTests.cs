@@ -14,6 +14,9 @@ public sealed class DesktopWindowTests : IDisposable
     private const int Width = 540;
     private const int Height = 960;
 
+    // How long the window manager may take to stack and focus the windows: only a stuck one needs this long.
+    private static readonly TimeSpan ArrangeTimeout = TimeSpan.FromSeconds(5);
+
     private readonly string work = Path.Combine(Path.GetTempPath(), $"zelmar-window-{Guid.NewGuid():N}");
 
     public DesktopWindowTests()
@@ -32,10 +35,10 @@ public sealed class DesktopWindowTests : IDisposable
         var (left, top) = Position(session.Window);
 
         // The board rests: nothing moves, so nothing is drawn unless the window asks for it.
-        Thread.Sleep(1500);
+        session.WaitUntilResting();
         using (var cover = Cover(left, top))
         {
-            var covered = session.Screenshot("covered");
+            var covered = ShotWhen(session, "covered", image => Picture.BorderShare(image, tile, WindowSession.EmptyTileBorder) < 0.5);
             Assert.True(
                 Picture.BorderShare(XwdImage.Read(covered), tile, WindowSession.EmptyTileBorder) < 0.5,
                 $"The other window did not cover the board, so uncovering it proves nothing. {session.Evidence(covered)}");
@@ -137,8 +140,7 @@ public sealed class DesktopWindowTests : IDisposable
         var (left, top) = Position(session.Window);
         using var cover = Cover(left, top);
         ExternalTool.Check("xdotool", "windowfocus", cover.Window);
-        Thread.Sleep(300);
-        var covered = session.Screenshot("covered");
+        var covered = ShotWhen(session, "covered", image => Picture.BorderShare(image, tile, WindowSession.EmptyTileBorder) < 0.5);
         Assert.True(Picture.BorderShare(XwdImage.Read(covered), tile, WindowSession.EmptyTileBorder) < 0.5, $"The other window does not cover the game. {session.Evidence(covered)}");
 
         using var second = Support.ProgramProcess.StartGame(data, Width, Height, 20);
@@ -146,11 +148,16 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal(3, second.ExitCode);
         Assert.Contains("its window is brought to the front", second.Transcript, StringComparison.Ordinal);
 
-        Thread.Sleep(300);
-        var shot = session.Screenshot("in-front");
+        var shot = ShotWhen(session, "in-front", image => Picture.BorderShare(image, tile, WindowSession.EmptyTileBorder) >= 0.9);
         Assert.True(
             Picture.BorderShare(XwdImage.Read(shot), tile, WindowSession.EmptyTileBorder) >= 0.9,
             $"The game's window did not come in front of the other one. {session.Evidence(shot)}");
+        var clock = Stopwatch.StartNew();
+        while (ExternalTool.Check("xdotool", "getwindowfocus").Trim() != session.Window && clock.Elapsed < ArrangeTimeout)
+        {
+            Thread.Sleep(50);
+        }
+
         Assert.Equal(session.Window, ExternalTool.Check("xdotool", "getwindowfocus").Trim());
         Assert.False(session.Game.HasExited);
     }
@@ -179,7 +186,6 @@ public sealed class DesktopWindowTests : IDisposable
             var found = ExternalTool.Run("xdotool", "search", "--onlyvisible", "--name", title);
             if (found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() is { } window)
             {
-                Thread.Sleep(300);
                 return new CoveringWindow(process, window.Trim());
             }
 
@@ -188,6 +194,23 @@ public sealed class DesktopWindowTests : IDisposable
 
         process.Kill();
         throw new InvalidOperationException("xlogo showed no window.");
+    }
+
+    /// <summary>
+    /// A screenshot once it shows what holds, or the last one after a few seconds: the window
+    /// manager and the other program arrange the windows in their own time.
+    /// </summary>
+    private static string ShotWhen(WindowSession session, string name, Func<XwdImage, bool> holds)
+    {
+        var clock = Stopwatch.StartNew();
+        var shot = session.Screenshot(name);
+        while (!holds(XwdImage.Read(shot)) && clock.Elapsed < ArrangeTimeout)
+        {
+            Thread.Sleep(50);
+            shot = session.Screenshot(name);
+        }
+
+        return shot;
     }
 
     private static (int X, int Y) Position(string window)

@@ -94,12 +94,16 @@ public sealed class PanelKeysWindowTests : IDisposable
         var daily = session.Box(layout.ChoiceButton(string.Empty, "PlayDailyGameButton"));
         var practice = session.Box(layout.ChoiceButton("ClassicGamePanel", "AdButton"));
 
+        // Enter on the practice button starts the ad only once it has loaded and the cover has lifted.
+        session.WaitForTraced("playable", 0, "the game choice uncovered");
+        session.WaitForTraced("ad ready", 0, "the house ad ready");
+        session.WaitUntilStill();
+
         // Tab until the ring sits on the practice button: the daily button comes first, then the practice.
         var shot = string.Empty;
         var ringed = false;
         for (var tabs = 0; tabs < 6 && !ringed; tabs++)
         {
-            Thread.Sleep(tabs == 0 ? 2500 : 0);
             session.Press("Tab");
             shot = session.Screenshot($"choice-tab-{tabs}");
             var image = XwdImage.Read(shot);

@@ -44,7 +44,7 @@ public sealed class SavedGameWindowTests : IDisposable
             first.WaitForBoard(first.Box(layout.Tile(0, 0)), layout.CloseClicks);
             first.Press("s", "l", "a", "m", "a", "Return");
             WaitForStore(first, "the row СЛАМА in the saved game", static p => SavedRows(p).SequenceEqual(["СЛАМА"]));
-            Thread.Sleep(400);
+            first.WaitUntilStill();
         }
 
         // 2. The same day: the row and its keys are there at once, without flipping again.

@@ -143,6 +143,15 @@ internal sealed class WindowSession : IDisposable
     /// <summary>Waits, a few seconds at most, until nothing moves on the game's screen: what a click or a key started has run its course.</summary>
     public void WaitUntilStill() => Game.WaitForSettled(SettleTimeout);
 
+    /// <summary>Waits until the game's loop waits without drawing: nothing moves and nothing is due.</summary>
+    public void WaitUntilResting()
+    {
+        if (!Game.WaitForResting(SettleTimeout))
+        {
+            Assert.Fail($"The game did not come to rest within {SettleTimeout.TotalSeconds} s. It said:{Environment.NewLine}{Game.Transcript}");
+        }
+    }
+
     /// <summary>Waits until the game's trace has said this once more than it had when <paramref name="before"/> was counted.</summary>
     public void WaitForTraced(string line, int before, string what)
     {
