@@ -37,6 +37,7 @@ public sealed class Palette
         (Tone.Dim, Color.FromBytes(24, 26, 36, 150)),
         (Tone.Toast, Color.FromBytes(40, 42, 54, 255)),
         (Tone.Gold, Color.FromBytes(242, 182, 50, 255)),
+        (Tone.OnGold, Color.FromBytes(50, 50, 50, 255)),
         (Tone.StarOff, Color.FromBytes(214, 217, 226, 255)),
         (Tone.WonBar, Color.FromBytes(61, 122, 48, 255)),
         (Tone.LetterGame, Color.FromBytes(155, 81, 181, 255)),

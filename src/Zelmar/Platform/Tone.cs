@@ -48,6 +48,9 @@ public enum Tone
 
     Toast,
     Gold,
+
+    /// <summary>Text on a gold button: dark in every theme, since white on gold does not read.</summary>
+    OnGold,
     StarOff,
 
     /// <summary>A bar of the statistics that counts wins; darker than <see cref="Right"/> so its white count reads well.</summary>

@@ -24,7 +24,7 @@ internal static class InfoPanels
         card.Add(sample);
         legend = ColourLegend.Build(card, new Vector2(0f, -110f));
         var text = Widgets.Text(card, "Version", new Vector2(0f, -270f), new Vector2(840f, 110f), string.Empty, 32f, Tone.SubtleText);
-        storeLink = Widgets.TextButton(card, "StoreButton", new Vector2(0f, -410f), new Vector2(720f, 112f), "Оцени Зелмар", Tone.Gold, Tone.OnColour, 44f);
+        storeLink = Widgets.TextButton(card, "StoreButton", new Vector2(0f, -410f), new Vector2(720f, 112f), "Оцени Зелмар", Tone.Gold, Tone.OnGold, 44f);
         socialLinks =
         [
             Widgets.TextButton(card, "TwitterButton", new Vector2(-250f, -560f), new Vector2(230f, 96f), "Твитер", Tone.SoftButton, Tone.Text, 34f),
@@ -46,7 +46,7 @@ internal static class InfoPanels
     {
         var (panel, card, close) = Widgets.Modal("ForceUpdatePopup", new Vector2(920f, 700f), "Нова верзија");
         var text = Widgets.Text(card, "Body", new Vector2(0f, 40f), new Vector2(840f, 260f), PanelTexts.UpdateRequired, 38f, Tone.Text);
-        download = Widgets.TextButton(card, "DownloadButton", new Vector2(0f, -220f), new Vector2(720f, 112f), "Преузми нову верзију", Tone.Gold, Tone.OnColour, 44f);
+        download = Widgets.TextButton(card, "DownloadButton", new Vector2(0f, -220f), new Vector2(720f, 112f), "Преузми нову верзију", Tone.Gold, Tone.OnGold, 44f);
         return (panel, Attach(panel, card, close, text, analytics));
     }
 

@@ -39,7 +39,7 @@ internal sealed class RatingDialog : Component, IStoreReviewPrompt
         }
 
         var later = Widgets.TextButton(card, "NotNowButton", new Vector2(-190f, -170f), new Vector2(340f, 110f), "Не сада", Tone.SoftButton, Tone.Text, 40f);
-        var rate = Widgets.TextButton(card, "RateButton", new Vector2(190f, -170f), new Vector2(340f, 110f), "Оцени", Tone.Gold, Tone.OnColour, 40f);
+        var rate = Widgets.TextButton(card, "RateButton", new Vector2(190f, -170f), new Vector2(340f, 110f), "Оцени", Tone.Gold, Tone.OnGold, 40f);
         var dialog = panel.AddComponent(new RatingDialog(urlOpener, reviewUrl, stars, rate));
         for (var i = 0; i < starButtons.Length; i++)
         {
