@@ -386,7 +386,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
                 File.CreateSymbolicLink(path, elsewhere + ".missing");
                 break;
             case "a FIFO":
-                SpecialFiles.MakeFifo(path);
+                DeviceFiles.MakeFifo(path);
                 break;
             case "a folder":
                 Directory.CreateDirectory(path);

@@ -264,7 +264,7 @@ public sealed class RemoteSettingsServiceTests : IDisposable
         };
         if (what == "a FIFO")
         {
-            SpecialFiles.MakeFifo(path);
+            DeviceFiles.MakeFifo(path);
         }
 
         var clock = Stopwatch.StartNew();

@@ -1,7 +1,7 @@
 namespace Zelmar.Desktop.Tests.Support;
 
 /// <summary>Files that are not regular files, to put where the game expects its own.</summary>
-internal static class SpecialFiles
+internal static class DeviceFiles
 {
     public static void MakeFifo(string path)
     {

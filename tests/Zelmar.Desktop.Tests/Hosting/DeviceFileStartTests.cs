@@ -4,7 +4,7 @@ using Zelmar.Desktop.Tests.Support;
 
 namespace Zelmar.Desktop.Tests.Hosting;
 
-public sealed class SpecialFileStartTests : IDisposable
+public sealed class DeviceFileStartTests : IDisposable
 {
     private const string Game = "Zelmar.Desktop.dll";
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(30);
@@ -22,7 +22,7 @@ public sealed class SpecialFileStartTests : IDisposable
             var path = Path.Combine(data.FullName, name);
             if (what == "FIFOs")
             {
-                SpecialFiles.MakeFifo(path);
+                DeviceFiles.MakeFifo(path);
             }
             else
             {
