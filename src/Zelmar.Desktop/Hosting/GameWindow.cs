@@ -164,7 +164,8 @@ internal sealed class GameWindow
             // again whole, and is painted anew only after a resize.
             var focused = Raylib.IsWindowFocused();
             var pictureLost = WindowEvents.TakePictureLost();
-            forceDraw |= Raylib.IsWindowResized() | (focused != wasFocused) | adOverlay.IsShowing | pictureLost;
+            var resized = Raylib.IsWindowResized();
+            forceDraw |= resized | (focused != wasFocused) | adOverlay.IsShowing | pictureLost | frame.Stale;
             wasFocused = focused;
             var input = ReadInput(screen, transform, adOverlay);
             if (front.Take())
@@ -224,7 +225,7 @@ internal sealed class GameWindow
                     continue;
                 }
 
-                var changed = frame.Update(screen.Stage.Root, screen.Palette, transform, screen.PanelKeys.Focused);
+                var changed = frame.Update(screen.Stage.Root, screen.Palette, transform, screen.PanelKeys.Focused, resized);
                 screen.Stage.Drawn();
                 if (!changed && !forceDraw)
                 {

@@ -13,9 +13,11 @@ namespace Zelmar.Desktop.Rendering;
 /// <remarks>
 /// Where the window can take parts of the back buffer without a swap (Mesa's software renderer
 /// can), the back buffer itself is the kept frame and only the painted rectangles go to the
-/// window. Elsewhere a swap leaves the back buffer undefined, so the frame is kept in a texture
-/// the size of the window and put up whole each time: at 1080x1920 that texture and its depth
-/// buffer are 16 MiB more.
+/// window. That renderer sizes its buffers to the window only at a swap, so after every change
+/// of size one swap comes first and the frame is painted whole at the new size. Elsewhere a
+/// swap leaves the back buffer undefined, so the frame is kept in a texture the size of the
+/// window and put up whole each time: at 1080x1920 that texture and its depth buffer are 16 MiB
+/// more.
 /// </remarks>
 internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
 {
@@ -36,18 +38,26 @@ internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
     private bool copierSought;
     private RenderTexture2D target;
     private (int Width, int Height) size;
+
+    // The window size the back buffer was last swapped at, which is the size it has.
+    private (int Width, int Height) swappedAt;
     private bool painted;
     private Palette? paintedIn;
     private bool drawing;
     private bool presentingWhole;
 
+    /// <summary>Whether the picture on the window is not the kept frame, and the next frame must put it up again whole.</summary>
+    public bool Stale { get; private set; }
+
     /// <summary>
     /// Paints into the kept frame what changed since the last call, the ring of the
     /// <paramref name="focused"/> button over it; false when nothing shown changed, so the
     /// window's picture is still right. A new palette changes every pixel, the bars around the
-    /// canvas too, so the frame is painted whole in it.
+    /// canvas too, so the frame is painted whole in it. So is it after the window library
+    /// reported a new size (<paramref name="resized"/>), which is when the drawing takes it: a
+    /// size asked for by the game is reported at once but drawn at only after that report.
     /// </summary>
-    public bool Update(View root, Palette palette, CanvasTransform transform, Button? focused)
+    public bool Update(View root, Palette palette, CanvasTransform transform, Button? focused, bool resized)
     {
         if (!copierSought)
         {
@@ -56,7 +66,16 @@ internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
         }
 
         var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var full = AlwaysFull || !painted || now != size || palette != paintedIn;
+        if (copier is not null && (resized || now != swappedAt))
+        {
+            // The swap makes the renderer take the window's new size at the next draw; what it
+            // puts up is the old picture, which the whole new one replaces in this same frame.
+            Raylib.SwapScreenBuffer();
+            swappedAt = now;
+            painted = false;
+        }
+
+        var full = AlwaysFull || !painted || resized || now != size || palette != paintedIn;
         paintedIn = palette;
         if (copier is null && (target.Texture.Width, target.Texture.Height) != now)
         {
@@ -140,15 +159,22 @@ internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
         else
         {
             Rlgl.DrawRenderBatchActive();
-            if (presentingWhole || covered)
+            Stale = !copier.BuffersMatch(size.Width, size.Height);
+            if (Stale)
             {
-                copier.Copy(new Rectangle(0, 0, size.Width, size.Height), size.Height);
+                // The window changed size under this frame: nothing drawn for the old size is
+                // copied, and the next frame swaps and paints whole at the new one.
+                swappedAt = default;
+            }
+            else if (presentingWhole || covered)
+            {
+                copier.Copy(new Rectangle(0, 0, size.Width, size.Height), size.Width, size.Height);
             }
             else
             {
                 foreach (var r in unshown)
                 {
-                    copier.Copy(r, size.Height);
+                    copier.Copy(r, size.Width, size.Height);
                 }
             }
 
