@@ -39,9 +39,10 @@ internal static partial class DisplayCheck
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x))
         {
+            // The window library is built for X alone: under Wayland it draws through XWayland.
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? new("Зелмар needs a graphical display to open its window.", 0, 0)
-                : new(null, 0, 0);
+                : new("Зелмар needs a graphical display to open its window; it draws through X, and this Wayland session has no X display (XWayland) to draw on.", 0, 0);
         }
 
         IntPtr display;

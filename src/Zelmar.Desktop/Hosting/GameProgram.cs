@@ -37,6 +37,7 @@ internal static class GameProgram
             // Loading the OpenGL driver to see that a context can be had takes tens of
             // milliseconds; it runs while the services and the screen are built.
             var displayCheck = Task.Run(DisplayCheck.Check);
+            var raylibCheck = Task.Run(RaylibExports.Problem);
             TimeProvider clock = options.Now is { } start ? new StartAtTimeProvider(new DateTimeOffset(start)) : TimeProvider.System;
             var store = new FilePreferenceStore(data, loggerFactory.CreateLogger<FilePreferenceStore>(), clock);
             using var settings = new RemoteSettingsService(options.SettingsUrl, data, SettingsTimeout, loggerFactory.CreateLogger<RemoteSettingsService>(), DesktopOptions.DefaultSettingsUrl.LocalPath);
@@ -86,6 +87,11 @@ internal static class GameProgram
                 if (display.Problem is { } problem)
                 {
                     return NoWindow(problem, building, logger);
+                }
+
+                if (raylibCheck.GetAwaiter().GetResult() is { } missing)
+                {
+                    return NoWindow(missing, building, logger);
                 }
 
                 options = FitToScreen(options, display, logger);

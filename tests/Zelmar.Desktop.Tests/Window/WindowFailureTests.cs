@@ -42,6 +42,14 @@ public sealed class WindowFailureTests : IDisposable
         AssertRefused(game, "cannot be reached");
     }
 
+    [Fact]
+    public void A_Wayland_session_without_an_X_display_gives_the_message_and_exit_code_2()
+    {
+        var game = Run(null, new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = "wayland-0" }, "--exit-after", "5");
+
+        AssertRefused(game, "this Wayland session has no X display");
+    }
+
     [PrivateXServerFact]
     public void A_window_asked_for_larger_than_the_screen_opens_at_the_screens_size()
     {
@@ -62,9 +70,13 @@ public sealed class WindowFailureTests : IDisposable
         Assert.Contains(reason, game.Error, StringComparison.Ordinal);
     }
 
-    private (int ExitCode, string Error) Run(string display, Dictionary<string, string?> environment, params string[] arguments)
+    private (int ExitCode, string Error) Run(string? display, Dictionary<string, string?> environment, params string[] arguments)
     {
-        environment["DISPLAY"] = display;
+        if (display is not null)
+        {
+            environment["DISPLAY"] = display;
+        }
+
         using var game = ProgramProcess.Start(Game, environment, [.. arguments, "--data-dir", folder.File("data")]);
         Assert.True(game.WaitForExit(ExitTimeout), "The game did not exit.");
         return (game.ExitCode, game.Error);
