@@ -258,6 +258,11 @@ internal sealed class GameWindow
                 }
 
                 forceDraw = false;
+                if (!frame.Stale)
+                {
+                    trace.Size(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                }
+
                 trace.Shown();
                 Pace(frameStart);
             }

@@ -21,6 +21,7 @@ internal sealed class InputTrace(bool enabled)
     private bool adShown;
     private bool adReady;
     private bool resting;
+    private (int Width, int Height) shownSize;
 
     /// <summary>A release of the mouse button; the button it clicked, when press and release met one.</summary>
     public void Click(Button? clicked, string? takenBy = null)
@@ -86,6 +87,16 @@ internal sealed class InputTrace(bool enabled)
         {
             moving = animating;
             pending.Add(animating ? "trace: moving" : "trace: settled");
+        }
+    }
+
+    /// <summary>Notes the size of the window whose picture the frame just shown fills, when it is a new one.</summary>
+    public void Size(int width, int height)
+    {
+        if (enabled && (width, height) != shownSize)
+        {
+            shownSize = (width, height);
+            pending.Add(string.Create(CultureInfo.InvariantCulture, $"trace: size {width}x{height}"));
         }
     }
 

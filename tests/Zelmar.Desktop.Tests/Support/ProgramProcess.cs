@@ -343,6 +343,15 @@ internal sealed class ProgramProcess : IDisposable
         lineArrived.Dispose();
     }
 
+    /// <summary>The last trace line (after "trace: ") that begins so; null when there is none yet.</summary>
+    public string? LastTraced(string line)
+    {
+        lock (traced)
+        {
+            return traced.LastOrDefault(t => t.StartsWith(line, StringComparison.Ordinal));
+        }
+    }
+
     private string? LastOf(params string[] lines)
     {
         lock (traced)

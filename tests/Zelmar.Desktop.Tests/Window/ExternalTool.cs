@@ -14,7 +14,10 @@ internal static class ExternalTool
 
     public static ToolResult Run(string file, params string[] arguments) => Run(file, DefaultTimeout, arguments);
 
-    public static ToolResult Run(string file, TimeSpan timeout, params string[] arguments)
+    public static ToolResult Run(string file, TimeSpan timeout, params string[] arguments) => RunOn(null, file, timeout, arguments);
+
+    /// <summary>Runs the tool on the X display given, or on the tests' own when it is null.</summary>
+    public static ToolResult RunOn(string? display, string file, TimeSpan timeout, params string[] arguments)
     {
         var start = new ProcessStartInfo(file)
         {
@@ -22,6 +25,11 @@ internal static class ExternalTool
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
@@ -41,9 +49,12 @@ internal static class ExternalTool
     }
 
     /// <summary>Runs the tool and fails the test, with what it said, when it does not succeed.</summary>
-    public static string Check(string file, params string[] arguments)
+    public static string Check(string file, params string[] arguments) => CheckOn(null, file, arguments);
+
+    /// <summary>Runs the tool on the X display given, as <see cref="Check"/> does.</summary>
+    public static string CheckOn(string? display, string file, params string[] arguments)
     {
-        var result = Run(file, arguments);
+        var result = RunOn(display, file, DefaultTimeout, arguments);
         if (result.ExitCode != 0)
         {
             throw new InvalidOperationException($"{file} {string.Join(' ', arguments)} failed ({result.ExitCode}): {result.Error.Trim()}");

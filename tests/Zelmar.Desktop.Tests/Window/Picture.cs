@@ -1,4 +1,5 @@
 using System.Numerics;
+using Xunit;
 using Color = Zelmar.Platform.Color;
 
 namespace Zelmar.Desktop.Tests.Window;
@@ -191,5 +192,66 @@ internal static class Picture
                 visit(x, y, image.Pixel(x, y));
             }
         }
+    }
+
+    /// <summary>How many pixels of two pictures of one size differ, and the box they lie in.</summary>
+    public static (int Count, string Box) Differences(XwdImage a, XwdImage b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var (count, left, top, right, bottom) = (0, int.MaxValue, int.MaxValue, -1, -1);
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                if (a.Pixel(x, y) != b.Pixel(x, y))
+                {
+                    count++;
+                    (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+                }
+            }
+        }
+
+        return (count, count == 0 ? "nothing" : $"x {left}..{right}, y {top}..{bottom}");
+    }
+
+    /// <summary>
+    /// How many pixels of <paramref name="a"/> have no pixel near their colour at or beside
+    /// their place in <paramref name="b"/>, and the box they lie in: pictures drawn half a pixel
+    /// apart match, a band or a stale picture does not.
+    /// </summary>
+    public static (int Count, string Box) DifferencesBeyondAPixel(XwdImage a, XwdImage b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var (count, left, top, right, bottom) = (0, int.MaxValue, int.MaxValue, -1, -1);
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                if (!MatchesNearby(a.Pixel(x, y), b, x, y))
+                {
+                    count++;
+                    (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+                }
+            }
+        }
+
+        return (count, count == 0 ? "nothing" : $"x {left}..{right}, y {top}..{bottom}");
+    }
+
+    private static bool MatchesNearby((byte R, byte G, byte B) pixel, XwdImage image, int x, int y)
+    {
+        for (var dy = Math.Max(0, y - 1); dy <= Math.Min(image.Height - 1, y + 1); dy++)
+        {
+            for (var dx = Math.Max(0, x - 1); dx <= Math.Min(image.Width - 1, x + 1); dx++)
+            {
+                var other = image.Pixel(dx, dy);
+                if (Math.Abs(pixel.R - other.R) <= 40 && Math.Abs(pixel.G - other.G) <= 40 && Math.Abs(pixel.B - other.B) <= 40)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 }

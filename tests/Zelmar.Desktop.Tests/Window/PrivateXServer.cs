@@ -14,10 +14,12 @@ internal sealed class PrivateXServer : IDisposable
 
     private readonly Process process;
 
-    private PrivateXServer(Process process, string display)
+    private PrivateXServer(Process process, string display, int width, int height)
     {
         this.process = process;
         Display = display;
+        Width = width;
+        Height = height;
     }
 
     /// <summary>Why no private X server can be started here, or null when one can.</summary>
@@ -25,13 +27,21 @@ internal sealed class PrivateXServer : IDisposable
 
     public string Display { get; }
 
+    /// <summary>The screen's size.</summary>
+    public int Width { get; }
+
+    public int Height { get; }
+
     /// <summary>A 1280 x 1024 screen with the Xvfb options given (for one, "-extension", "GLX").</summary>
-    public static PrivateXServer Start(params string[] options)
+    public static PrivateXServer Start(params string[] options) => WithScreen(1280, 1024, options);
+
+    /// <summary>A screen of the size given, with the Xvfb options given.</summary>
+    public static PrivateXServer WithScreen(int width, int height, params string[] options)
     {
         // The server takes a free display number itself and says which on its output, so two
         // tests starting servers at once cannot pick the same one.
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in (string[])["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", .. options])
+        foreach (var argument in (string[])["-displayfd", "1", "-screen", "0", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}x24"), "-nolisten", "tcp", .. options])
         {
             start.ArgumentList.Add(argument);
         }
@@ -51,7 +61,7 @@ internal sealed class PrivateXServer : IDisposable
             throw new InvalidOperationException("Xvfb did not say which display it took.");
         }
 
-        return new PrivateXServer(server, ":" + display);
+        return new PrivateXServer(server, ":" + display, width, height);
     }
 
     public void Dispose()

@@ -39,7 +39,7 @@ public sealed class RetainedFrameWindowTests : IDisposable
             var whole = Play($"whole {kept}", new Dictionary<string, string>(variables) { [RetainedFrame.FullRedrawVariable] = "1" });
             foreach (var (name, shot) in partial)
             {
-                var (count, box) = Differences(XwdImage.Read(shot), XwdImage.Read(whole[name]));
+                var (count, box) = Picture.Differences(XwdImage.Read(shot), XwdImage.Read(whole[name]));
                 if (count > 0)
                 {
                     problems.Add($"With the frame kept {kept}, at rest after \"{name}\", {count} pixels differ within {box}: {WindowSession.Keep(shot)} against {WindowSession.Keep(whole[name])}");
@@ -79,7 +79,7 @@ public sealed class RetainedFrameWindowTests : IDisposable
             Thread.Sleep(500);
             var shot = session.Screenshot($"{name}-{i}");
             var current = XwdImage.Read(shot);
-            if (Differences(previous, current).Count == 0)
+            if (Picture.Differences(previous, current).Count == 0)
             {
                 return shot;
             }
@@ -89,25 +89,6 @@ public sealed class RetainedFrameWindowTests : IDisposable
 
         Assert.Fail($"The screen did not come to rest within {RestTimeout.TotalSeconds} s after \"{name}\".");
         return string.Empty;
-    }
-
-    private static (int Count, string Box) Differences(XwdImage a, XwdImage b)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        var (count, left, top, right, bottom) = (0, int.MaxValue, int.MaxValue, -1, -1);
-        for (var y = 0; y < a.Height; y++)
-        {
-            for (var x = 0; x < a.Width; x++)
-            {
-                if (a.Pixel(x, y) != b.Pixel(x, y))
-                {
-                    count++;
-                    (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
-                }
-            }
-        }
-
-        return (count, count == 0 ? "nothing" : $"x {left}..{right}, y {top}..{bottom}");
     }
 
     public void Dispose()

@@ -68,6 +68,9 @@ internal sealed class ScreenLayout : IDisposable
 
     public CanvasBox Key(char letter) => BoxOf(game.keyboardButtons[letter].View);
 
+    /// <summary>The name the game's trace gives a click on this key.</summary>
+    public string KeyName(char letter) => game.keyboardButtons[letter].View.Name;
+
     /// <summary>The white card of the end-of-game panel, which lies over the dimmed board.</summary>
     public CanvasBox EndGameCard => BoxOf(EndGameCardView);
 

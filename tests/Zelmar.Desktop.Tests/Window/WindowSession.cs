@@ -33,9 +33,13 @@ internal sealed class WindowSession : IDisposable
 
     private readonly string work;
 
-    private WindowSession(string work, ProgramProcess game, string window, CanvasTransform transform)
+    // The X display of the window, when it is not the tests' own.
+    private readonly string? display;
+
+    private WindowSession(string work, string? display, ProgramProcess game, string window, CanvasTransform transform)
     {
         this.work = work;
+        this.display = display;
         Game = game;
         Window = window;
         Transform = transform;
@@ -47,19 +51,29 @@ internal sealed class WindowSession : IDisposable
     public string Window { get; }
 
     /// <summary>How the canvas lies in the window, at the size the window really has.</summary>
-    public CanvasTransform Transform { get; }
+    public CanvasTransform Transform { get; private set; }
 
     public static WindowSession Start(string work, string dataDirectory, int? width, int? height, double exitAfterSeconds, params string[] moreArguments)
         => Start(work, dataDirectory, width, height, exitAfterSeconds, new Dictionary<string, string>(), moreArguments);
 
+    /// <summary>Starts the game with the environment given; a DISPLAY there is the display its window and the session's tools use.</summary>
     public static WindowSession Start(string work, string dataDirectory, int? width, int? height, double exitAfterSeconds, IReadOnlyDictionary<string, string> environment, params string[] moreArguments)
     {
+        var display = environment.GetValueOrDefault("DISPLAY");
         var game = ProgramProcess.StartGame(dataDirectory, width, height, exitAfterSeconds, environment, moreArguments);
         try
         {
-            var window = WaitForWindow(game);
-            var (actualWidth, actualHeight) = WindowSize(window);
-            return new WindowSession(work, game, window, CanvasTransform.Fit(ScreenBuilder.CanvasSize, actualWidth, actualHeight));
+            var window = WaitForWindow(display, game);
+
+            // The game may give its window another size once it is up (a remembered one, or
+            // one fitted to the screen): the canvas lies where the first picture was drawn.
+            if (!game.WaitForTraced("size ", 1, WindowTimeout))
+            {
+                Assert.Fail($"The game drew no picture within {WindowTimeout.TotalSeconds} s. It said:{Environment.NewLine}{game.Transcript}");
+            }
+
+            var (actualWidth, actualHeight) = ShownSize(game);
+            return new WindowSession(work, display, game, window, CanvasTransform.Fit(ScreenBuilder.CanvasSize, actualWidth, actualHeight));
         }
         catch
         {
@@ -123,8 +137,10 @@ internal sealed class WindowSession : IDisposable
         var x = ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture);
         var y = ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture);
         var taken = Game.Traced("click ") + times;
-        ExternalTool.Check(
-            "xdotool", "mousemove", "--window", Window, x, y,
+        ExternalTool.CheckOn(
+            display,
+            "xdotool",
+            "mousemove", "--window", Window, x, y,
             "click", "--repeat", times.ToString(CultureInfo.InvariantCulture), "--delay", "1", "1");
         WaitForInput("click ", taken, $"{times} click(s) at {x},{y}");
     }
@@ -135,7 +151,7 @@ internal sealed class WindowSession : IDisposable
         foreach (var key in keys)
         {
             var taken = Game.Traced("key ") + 1;
-            ExternalTool.Check("xdotool", "key", "--window", Window, "--clearmodifiers", key);
+            ExternalTool.CheckOn(display, "xdotool", "key", "--window", Window, "--clearmodifiers", key);
             WaitForInput("key ", taken, $"the key {key}");
         }
     }
@@ -174,7 +190,7 @@ internal sealed class WindowSession : IDisposable
     {
         Game.WaitForSettled(StillTimeout);
         var path = Path.Combine(work, $"{name}.xwd");
-        ExternalTool.Check("xwd", "-id", Window, "-silent", "-out", path);
+        ExternalTool.CheckOn(display, "xwd", "-id", Window, "-silent", "-out", path);
         return path;
     }
 
@@ -199,7 +215,25 @@ internal sealed class WindowSession : IDisposable
         return kept;
     }
 
-    private static string WaitForWindow(ProgramProcess game)
+    /// <summary>
+    /// Makes the window this size, as a window manager or a player dragging its corner does,
+    /// and waits until the game shows its picture at the size the window then has.
+    /// </summary>
+    public void Resize(int width, int height)
+    {
+        var before = Game.Traced("size ");
+        ExternalTool.CheckOn(display, "xdotool", "windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        var (actualWidth, actualHeight) = WindowSize(display, Window);
+        var line = string.Create(CultureInfo.InvariantCulture, $"size {actualWidth}x{actualHeight}");
+        if (!Game.WaitForTraced("size ", before + 1, InputTimeout) || !Game.WaitForTraced(line, 1, InputTimeout) || ShownSize(Game) != (actualWidth, actualHeight))
+        {
+            Assert.Fail($"The game did not show its picture at {actualWidth}x{actualHeight} within {InputTimeout.TotalSeconds} s. It said:{Environment.NewLine}{Game.Transcript}");
+        }
+
+        Transform = CanvasTransform.Fit(ScreenBuilder.CanvasSize, actualWidth, actualHeight);
+    }
+
+    private static string WaitForWindow(string? display, ProgramProcess game)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < WindowTimeout)
@@ -209,8 +243,11 @@ internal sealed class WindowSession : IDisposable
                 Assert.Fail($"The game closed before its window appeared. It said:{Environment.NewLine}{game.Transcript}");
             }
 
-            var found = ExternalTool.Run(
-                "xdotool", "search", "--all", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "Зелмар");
+            var found = ExternalTool.RunOn(
+                display,
+                "xdotool",
+                ExternalTool.DefaultTimeout,
+                "search", "--all", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "Зелмар");
             var window = found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (found.ExitCode == 0 && window is not null)
             {
@@ -224,10 +261,17 @@ internal sealed class WindowSession : IDisposable
         return string.Empty;
     }
 
-    /// <summary>The size the window has, which a window manager may have changed from the one asked for.</summary>
-    private static (int Width, int Height) WindowSize(string window)
+    /// <summary>The size of the window the game last drew its picture for, from its trace.</summary>
+    private static (int Width, int Height) ShownSize(ProgramProcess game)
     {
-        var shell = ExternalTool.Check("xdotool", "getwindowgeometry", "--shell", window)
+        var size = game.LastTraced("size ")![5..].Split('x');
+        return (int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The size the window has, which a window manager may have changed from the one asked for.</summary>
+    private static (int Width, int Height) WindowSize(string? display, string window)
+    {
+        var shell = ExternalTool.CheckOn(display, "xdotool", "getwindowgeometry", "--shell", window)
             .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(line => line.Split('=', 2))
             .Where(pair => pair.Length == 2)
