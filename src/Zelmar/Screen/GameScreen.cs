@@ -36,6 +36,7 @@ public sealed class GameScreen
     {
         this.palette = palette;
         Stage = stage;
+        Clicks = new PointerClicks(stage);
         PanelKeys = panelKeys;
         GameManager = gameManager;
         WordManager = wordManager;
@@ -100,6 +101,9 @@ public sealed class GameScreen
     /// </summary>
     public double SecondsUntilNextFrameIsNeeded()
         => Stage.IsAnimating ? 0 : Math.Max(0, Stage.Routines.SecondsUntilNextStep() - time.GetElapsedTime(lastFrame).TotalSeconds);
+
+    /// <summary>The presses and releases of the pointer, paired into clicks.</summary>
+    public PointerClicks Clicks { get; }
 
     /// <summary>A click at a canvas point (origin at the centre, y up); true when it pressed a button.</summary>
     public bool ClickAt(Vector2 canvasPoint) => ViewGeometry.HitTest(Stage.Root, canvasPoint)?.Click() ?? false;
