@@ -121,6 +121,7 @@ public class KeyboardReaderTests
     [InlineData("Ž", KeyboardKey.Backslash, 'Ž')]
     [InlineData("z", KeyboardKey.Y, 'z')]
     [InlineData("q", KeyboardKey.Q, 'q')]
+    [InlineData("ǉ", KeyboardKey.Q, 'ǉ')]
     [InlineData("[", KeyboardKey.LeftBracket, 'š')]
     [InlineData("{", KeyboardKey.LeftBracket, 'š')]
     [InlineData("]", KeyboardKey.RightBracket, 'đ')]
