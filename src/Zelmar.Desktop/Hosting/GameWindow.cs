@@ -38,7 +38,6 @@ internal sealed class GameWindow
     private readonly List<KeyPress> keyPresses = [];
     private readonly List<MouseEdge> mouseEdges = [];
     private readonly List<Button> clickedButtons = [];
-    private Button? pressedButton;
 
     public GameWindow(DesktopOptions options, ILogger logger, FrameStatistics statistics, HouseAdService ads, ReminderSchedule reminders, TimeProvider clock, FrontRequests front)
     {
@@ -357,29 +356,26 @@ internal sealed class GameWindow
             }
 
             keyPresses.Clear();
-            pressedButton = null;
+            screen.Clicks.Forget();
             return true;
         }
 
         foreach (var edge in mouseEdges)
         {
-            var hit = ViewGeometry.HitTest(screen.Stage.Root, transform.ToCanvas(edge.At));
-
-            // A click counts when the press and the release land on the same button.
+            var at = transform.ToCanvas(edge.At);
             if (edge.Down)
             {
-                pressedButton = hit;
+                screen.Clicks.Press(at);
             }
             else
             {
-                if (pressedButton is not null && hit == pressedButton)
+                var clicked = screen.Clicks.Release(at);
+                if (clicked is not null)
                 {
-                    clickedButtons.Add(pressedButton);
+                    clickedButtons.Add(clicked);
                 }
 
-                trace.Click(pressedButton is not null && hit == pressedButton ? hit : null);
-
-                pressedButton = null;
+                trace.Click(clicked);
             }
         }
 

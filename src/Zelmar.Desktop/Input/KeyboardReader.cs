@@ -3,91 +3,112 @@ using Raylib_cs;
 namespace Zelmar.Desktop.Input;
 
 /// <summary>
-/// Turns what the window reported since the last poll into key presses. A Cyrillic layout
-/// delivers the letters as characters; on any other layout the key positions of the Serbian
-/// layout stand in. Each physical press gives one letter, never both a character and a position.
-/// With the game shown in Latin letters a Latin layout types by letter instead: its characters
-/// come as Latin letters for the game to read (š, č and the rest included), and on a layout
-/// without them the keys where the Serbian layouts keep Š Đ Č Ć Ž still type those.
+/// Turns what the window reported since the last poll into key presses, in the order they were
+/// typed. A Cyrillic layout delivers the letters as characters; on any other layout the key
+/// positions of the Serbian layout stand in. Each physical press gives one letter, never both a
+/// character and a position. With the game shown in Latin letters a Latin layout types by letter
+/// instead: its characters come as Latin letters for the game to read (š, č and the rest
+/// included), and on a layout without them the keys where the Serbian layouts keep Š Đ Č Ć Ž
+/// still type those.
 /// </summary>
 internal sealed class KeyboardReader
 {
     private readonly List<KeyPress> presses = [];
-    private readonly List<char> characters = [];
-    private readonly List<KeyStroke> keys = [];
+    private readonly List<KeyboardEvent> events = [];
 
     public IReadOnlyList<KeyPress> Read(bool latin)
     {
         presses.Clear();
-        characters.Clear();
-        keys.Clear();
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            characters.Add((char)c);
-        }
-
+        events.Clear();
         if (WindowEvents.Listening)
         {
-            WindowEvents.TakeKeyStrokes(keys);
+            WindowEvents.TakeKeyboardEvents(events);
         }
         else
         {
-            // Raylib's queue keeps every press, but Shift only as it stands now.
+            // Raylib keeps the characters and the keys in two queues, so which came first is
+            // lost: the characters go first. Its key queue keeps every press, but Shift only as
+            // it stands now.
+            for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            {
+                events.Add(KeyboardEvent.Typed((char)c));
+            }
+
             var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
             for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             {
-                keys.Add(new KeyStroke((KeyboardKey)k, shift));
+                events.Add(KeyboardEvent.Pressed(new KeyStroke((KeyboardKey)k, shift)));
             }
         }
 
-        Translate(characters, keys, presses, latin);
+        Translate(events, presses, latin);
         return presses;
     }
 
-    /// <summary>The rule, apart from the window, so it can be tested with made-up events.</summary>
-    internal static void Translate(IReadOnlyList<char> typed, IReadOnlyList<KeyStroke> pressed, List<KeyPress> result, bool latin = false)
+    /// <summary>
+    /// The rule, apart from the window, so it can be tested with made-up events. Whether the
+    /// layout is Cyrillic is decided for the whole batch (a Cyrillic character in it means the
+    /// letter keys only bring their characters); the presses come out in the events' order.
+    /// </summary>
+    internal static void Translate(IReadOnlyList<KeyboardEvent> events, List<KeyPress> result, bool latin = false)
     {
         var cyrillic = false;
-        foreach (var c in typed)
+        foreach (var e in events)
         {
-            if (IsCyrillic(c))
-            {
-                cyrillic = true;
-                result.Add(new KeyPress(KeyPressKind.Letter, char.ToUpperInvariant(c)));
-            }
-            else if (latin && SerbianKeyPositions.LatinLetterOf(c) is { } letter)
-            {
-                result.Add(new KeyPress(KeyPressKind.LatinLetter, letter));
-            }
+            cyrillic |= e.IsCharacter && IsCyrillic(e.Character);
         }
 
-        foreach (var (key, shift) in pressed)
+        foreach (var e in events)
         {
-            switch (key)
+            if (e.IsCharacter)
             {
-                case KeyboardKey.Enter or KeyboardKey.KpEnter:
-                    result.Add(new KeyPress(KeyPressKind.Enter));
-                    break;
-                case KeyboardKey.Backspace:
-                    result.Add(new KeyPress(KeyPressKind.Backspace));
-                    break;
-                case KeyboardKey.Escape:
-                    result.Add(new KeyPress(KeyPressKind.Escape));
-                    break;
-                case KeyboardKey.Space:
-                    result.Add(new KeyPress(KeyPressKind.Space));
-                    break;
-                case KeyboardKey.Tab:
-                    result.Add(new KeyPress(shift ? KeyPressKind.PreviousButton : KeyPressKind.NextButton));
-                    break;
-                default:
-                    if (!cyrillic && !latin && SerbianKeyPositions.Letters.TryGetValue(key, out var letter))
-                    {
-                        result.Add(new KeyPress(KeyPressKind.Letter, letter));
-                    }
-
-                    break;
+                TranslateCharacter(e.Character, result, latin);
             }
+            else
+            {
+                TranslateKey(e.Stroke, result, typesPositions: !cyrillic && !latin);
+            }
+        }
+    }
+
+    private static void TranslateCharacter(char c, List<KeyPress> result, bool latin)
+    {
+        if (IsCyrillic(c))
+        {
+            result.Add(new KeyPress(KeyPressKind.Letter, char.ToUpperInvariant(c)));
+        }
+        else if (latin && SerbianKeyPositions.LatinLetterOf(c) is { } letter)
+        {
+            result.Add(new KeyPress(KeyPressKind.LatinLetter, letter));
+        }
+    }
+
+    private static void TranslateKey(KeyStroke stroke, List<KeyPress> result, bool typesPositions)
+    {
+        switch (stroke.Key)
+        {
+            case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                result.Add(new KeyPress(KeyPressKind.Enter));
+                break;
+            case KeyboardKey.Backspace:
+                result.Add(new KeyPress(KeyPressKind.Backspace));
+                break;
+            case KeyboardKey.Escape:
+                result.Add(new KeyPress(KeyPressKind.Escape));
+                break;
+            case KeyboardKey.Space:
+                result.Add(new KeyPress(KeyPressKind.Space));
+                break;
+            case KeyboardKey.Tab:
+                result.Add(new KeyPress(stroke.Shift ? KeyPressKind.PreviousButton : KeyPressKind.NextButton));
+                break;
+            default:
+                if (typesPositions && SerbianKeyPositions.Letters.TryGetValue(stroke.Key, out var letter))
+                {
+                    result.Add(new KeyPress(KeyPressKind.Letter, letter));
+                }
+
+                break;
         }
     }
 

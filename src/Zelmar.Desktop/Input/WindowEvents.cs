@@ -10,7 +10,8 @@ namespace Zelmar.Desktop.Input;
 /// at the end of a poll, so a press and its release that arrive between two frames (a touchpad
 /// tap, a quick click) leave no trace there, and a modifier let go within the frame is lost. Here
 /// the window library's own callbacks are chained in front of raylib's: raylib sees every event
-/// as before, and the game gets each one in order. It also hears when the window has lost its
+/// as before, and the game gets each one in order, the keys and the characters they type in one
+/// queue, as raylib's two queues cannot tell which came first. It also hears when the window has lost its
 /// picture (uncovered, moved, restored) and must be drawn again.
 /// </summary>
 internal static unsafe class WindowEvents
@@ -22,15 +23,17 @@ internal static unsafe class WindowEvents
 
     private static readonly string[] Functions =
     [
-        "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback", "glfwSetWindowRefreshCallback",
+        "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback", "glfwSetCharCallback",
+        "glfwSetWindowRefreshCallback",
     ];
 
     private static readonly List<MouseEdge> MouseEdges = [];
-    private static readonly List<KeyStroke> KeyStrokes = [];
+    private static readonly List<KeyboardEvent> KeyboardEvents = [];
 
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> raylibMouseButton;
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> raylibCursor;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> raylibKey;
+    private static delegate* unmanaged[Cdecl]<nint, uint, void> raylibChar;
     private static delegate* unmanaged[Cdecl]<nint, void> raylibRefresh;
     private static Task<Dictionary<string, nint>?>? locating;
     private static Vector2? cursor;
@@ -65,6 +68,7 @@ internal static unsafe class WindowEvents
         raylibMouseButton = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)found["glfwSetMouseButtonCallback"])(window, &OnMouseButton);
         raylibCursor = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)found["glfwSetCursorPosCallback"])(window, &OnCursor);
         raylibKey = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)found["glfwSetKeyCallback"])(window, &OnKey);
+        raylibChar = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, uint, void>, delegate* unmanaged[Cdecl]<nint, uint, void>>)found["glfwSetCharCallback"])(window, &OnChar);
         raylibRefresh = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)found["glfwSetWindowRefreshCallback"])(window, &OnRefresh);
         Listening = true;
         return true;
@@ -89,11 +93,14 @@ internal static unsafe class WindowEvents
         MouseEdges.Clear();
     }
 
-    /// <summary>The keys that went down since the last call, in order, each with the Shift state it had.</summary>
-    public static void TakeKeyStrokes(List<KeyStroke> into)
+    /// <summary>
+    /// The keys that went down and the characters typed since the last call, in the order they
+    /// came, each key with the Shift state it had.
+    /// </summary>
+    public static void TakeKeyboardEvents(List<KeyboardEvent> into)
     {
-        into.AddRange(KeyStrokes);
-        KeyStrokes.Clear();
+        into.AddRange(KeyboardEvents);
+        KeyboardEvents.Clear();
     }
 
     /// <summary>Whether the window system asked for the picture since the last call.</summary>
@@ -139,7 +146,22 @@ internal static unsafe class WindowEvents
 
         if (action == Press && key > 0)
         {
-            KeyStrokes.Add(new KeyStroke((KeyboardKey)key, (mods & ShiftModifier) != 0));
+            KeyboardEvents.Add(KeyboardEvent.Pressed(new KeyStroke((KeyboardKey)key, (mods & ShiftModifier) != 0)));
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnChar(nint window, uint codepoint)
+    {
+        if (raylibChar is not null)
+        {
+            raylibChar(window, codepoint);
+        }
+
+        // Every letter the game knows lies in the first plane; a character beyond it types nothing.
+        if (codepoint is > 0 and <= char.MaxValue)
+        {
+            KeyboardEvents.Add(KeyboardEvent.Typed((char)codepoint));
         }
     }
 
@@ -158,5 +180,3 @@ internal static unsafe class WindowEvents
 /// <summary>The left mouse button going down or up, at a point in window pixels.</summary>
 internal readonly record struct MouseEdge(bool Down, Vector2 At);
 
-/// <summary>A key going down, with whether Shift was held at that moment.</summary>
-internal readonly record struct KeyStroke(KeyboardKey Key, bool Shift = false);

@@ -15,11 +15,7 @@ public sealed partial class GameManager
         if (revealing)
         {
             // The row being revealed is out of reach; the letter waits for the next row.
-            if (AcceptsInput(state) && typedAhead.Count < WORD_LENGTH)
-            {
-                typedAhead.Add(c);
-            }
-
+            TypeLetterAhead(c);
             return;
         }
 
@@ -47,12 +43,7 @@ public sealed partial class GameManager
 
         if (revealing)
         {
-            // Takes back a letter typed ahead, never one of the row being revealed.
-            if (typedAhead.Count > 0)
-            {
-                typedAhead.RemoveAt(typedAhead.Count - 1);
-            }
-
+            TypeBackspaceAhead();
             return;
         }
 

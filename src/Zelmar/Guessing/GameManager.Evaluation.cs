@@ -21,13 +21,16 @@ public sealed partial class GameManager
     // instead of moving the cursor or ending the new game.
     private int gameNumber;
 
-    // Letters typed while a row is revealed; they go into the next row when it opens.
-    private readonly List<char> typedAhead = new(WORD_LENGTH);
-
     /// <summary>The Enter key: checks the row, then colours or scores it and reveals it.</summary>
     public void EnterClicked()
     {
-        if (!AcceptsInput(state) || revealing)
+        if (revealing)
+        {
+            TypeEnterAhead();
+            return;
+        }
+
+        if (!AcceptsInput(state))
         {
             return;
         }
@@ -143,22 +146,6 @@ public sealed partial class GameManager
         revealing = false;
         typedAhead.Clear();
         endOfGame = null;
-    }
-
-    /// <summary>The revealed row left the game going: the letters typed meanwhile open the next row.</summary>
-    private void TypeLettersTypedAhead()
-    {
-        var letters = typedAhead.ToArray();
-        typedAhead.Clear();
-        if (endOfGame is not null)
-        {
-            return;
-        }
-
-        foreach (var letter in letters)
-        {
-            ButtonClicked(letter);
-        }
     }
 
     private void RejectWord(string message)
@@ -299,8 +286,10 @@ public sealed partial class GameManager
         currentRow = r + 1;
         currentCol = 0;
         revealing = false;
-        TypeLettersTypedAhead();
+
+        // The row's guess is reported before a row typed ahead is checked and reported in turn.
         analyticsManager.SendGuessEvent();
+        TypeWhatWasTypedAhead();
         yield return WaitForFrame.Instance;
     }
 

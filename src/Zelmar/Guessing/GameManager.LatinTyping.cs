@@ -17,7 +17,7 @@ public sealed partial class GameManager
     {
         if (revealing)
         {
-            return new string([.. typedAhead]);
+            return LettersTypedAhead();
         }
 
         var letters = new char[currentCol];

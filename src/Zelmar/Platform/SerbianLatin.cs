@@ -58,7 +58,8 @@ public static class SerbianLatin
 
     /// <summary>
     /// The Cyrillic letter a Latin letter stands for, in upper case, as a Serbian Latin keyboard
-    /// types it; the three two-character letters come as their first character's letter.
+    /// types it; the three two-character letters come as their first character's letter, or
+    /// whole from a keyboard that types them as one character (ǉ, ǌ, ǆ).
     /// </summary>
     public static bool TryCyrillicOf(char latin, out char cyrillic)
     {
@@ -91,6 +92,9 @@ public static class SerbianLatin
             'v' => 'В',
             'z' => 'З',
             'ž' => 'Ж',
+            'ǉ' => 'Љ',
+            'ǌ' => 'Њ',
+            'ǆ' => 'Џ',
             _ => '\0',
         };
         return cyrillic != '\0';

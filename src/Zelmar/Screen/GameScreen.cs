@@ -28,14 +28,17 @@ public sealed class GameScreen
     private readonly PaletteChoice palette;
     private long lastFrame;
 
-    // The letter the last Latin keystroke typed, and the count of key presses right after it:
-    // the next keystroke joins it only when nothing came between them.
-    private (char Letter, int Presses)? lastLatin;
+    // The letter the last Latin keystroke typed, the count of key presses right after it, and
+    // whether it reached the row: the next keystroke joins it only when nothing came between
+    // them. A letter that could not be typed (Л when a letter game's set has Љ but not Л) still
+    // waits to begin the letter it makes with the next one.
+    private (char Letter, int Presses, bool Typed)? lastLatin;
 
     internal GameScreen(Stage stage, GameManager gameManager, WordManager wordManager, MainThreadQueue queue, GameServices services, PanelKeys panelKeys, PaletteChoice palette)
     {
         this.palette = palette;
         Stage = stage;
+        Clicks = new PointerClicks(stage);
         PanelKeys = panelKeys;
         GameManager = gameManager;
         WordManager = wordManager;
@@ -101,6 +104,9 @@ public sealed class GameScreen
     public double SecondsUntilNextFrameIsNeeded()
         => Stage.IsAnimating ? 0 : Math.Max(0, Stage.Routines.SecondsUntilNextStep() - time.GetElapsedTime(lastFrame).TotalSeconds);
 
+    /// <summary>The presses and releases of the pointer, paired into clicks.</summary>
+    public PointerClicks Clicks { get; }
+
     /// <summary>A click at a canvas point (origin at the centre, y up); true when it pressed a button.</summary>
     public bool ClickAt(Vector2 canvasPoint) => ViewGeometry.HitTest(Stage.Root, canvasPoint)?.Click() ?? false;
 
@@ -116,7 +122,8 @@ public sealed class GameScreen
     /// then j, n then j, d then ž typed in a row become one Љ, Њ or Џ as soon as the second
     /// arrives, unless only the two letters apart can still begin a word. Deciding at once lets
     /// the player see the tile as it will be checked, and the row never runs out of room for a
-    /// word like LJUBAV, which takes six keystrokes for five tiles.
+    /// word like LJUBAV, which takes six keystrokes for five tiles. Where the first of the two
+    /// cannot be typed (a letter game's set with Љ but no Л), the two type the one letter.
     /// </summary>
     public bool TypeLatinLetter(char latin)
     {
@@ -130,21 +137,24 @@ public sealed class GameScreen
         if (before is { } previous
             && previous.Presses == GameManager.KeyPresses
             && SerbianLatin.TryDigraph(previous.Letter, letter, out var joined)
-            && GameManager.LettersBeingTyped() is { Length: > 0 } typed
-            && typed[^1] == previous.Letter
-            && CanPress(joined)
-            && GameManager.JoinsTypedLetters(typed[..^1], previous.Letter, letter, joined))
+            && CanPress(joined))
         {
-            return TypeBackspace() && TypeLetter(joined);
+            if (!previous.Typed)
+            {
+                return TypeLetter(joined);
+            }
+
+            if (GameManager.LettersBeingTyped() is { Length: > 0 } typed
+                && typed[^1] == previous.Letter
+                && GameManager.JoinsTypedLetters(typed[..^1], previous.Letter, letter, joined))
+            {
+                return TypeBackspace() && TypeLetter(joined);
+            }
         }
 
-        if (!TypeLetter(letter))
-        {
-            return false;
-        }
-
-        lastLatin = (letter, GameManager.KeyPresses);
-        return true;
+        var reached = TypeLetter(letter);
+        lastLatin = (letter, GameManager.KeyPresses, reached);
+        return reached;
     }
 
     public bool TypeEnter() => GameManager.enterButton is { } enter && Press(enter);

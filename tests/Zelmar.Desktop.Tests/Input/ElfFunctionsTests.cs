@@ -8,7 +8,7 @@ namespace Zelmar.Desktop.Tests.Input;
 /// <summary>The hidden window-library functions are found in the raylib the game ships, and only where the exports agree.</summary>
 public sealed class ElfFunctionsTests
 {
-    private static readonly string[] Glfw = ["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetWindowRefreshCallback"];
+    private static readonly string[] Glfw = ["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback", "glfwSetWindowRefreshCallback"];
 
     private static Dictionary<string, nint> Exports(params string[] names)
     {

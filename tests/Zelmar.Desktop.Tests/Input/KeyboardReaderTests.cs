@@ -8,10 +8,14 @@ public class KeyboardReaderTests
 {
     private const string Alphabet = "АБВГДЂЕЖЗИЈКЛЉМНЊОПРСТЋУФХЦЧЏШ";
 
+    // Raylib's own queues lose the order: all the characters, then all the keys.
+    private static KeyboardEvent[] Unordered(string typed, IEnumerable<KeyStroke> pressed)
+        => [.. typed.Select(KeyboardEvent.Typed), .. pressed.Select(KeyboardEvent.Pressed)];
+
     private static List<KeyPress> Translate(string typed, params KeyboardKey[] pressed)
     {
         var result = new List<KeyPress>();
-        KeyboardReader.Translate(typed.ToCharArray(), [.. pressed.Select(static k => new KeyStroke(k))], result);
+        KeyboardReader.Translate(Unordered(typed, pressed.Select(static k => new KeyStroke(k))), result);
         return result;
     }
 
@@ -66,7 +70,7 @@ public class KeyboardReaderTests
     public void Tab_with_Shift_held_as_it_went_down_moves_back()
     {
         var result = new List<KeyPress>();
-        KeyboardReader.Translate([], [new KeyStroke(KeyboardKey.Tab, Shift: true), new KeyStroke(KeyboardKey.Tab)], result);
+        KeyboardReader.Translate(Unordered(string.Empty, [new KeyStroke(KeyboardKey.Tab, Shift: true), new KeyStroke(KeyboardKey.Tab)]), result);
         Assert.Equal([new KeyPress(KeyPressKind.PreviousButton), new KeyPress(KeyPressKind.NextButton)], result);
     }
 
@@ -102,7 +106,7 @@ public class KeyboardReaderTests
     private static List<KeyPress> TranslateInLatin(string typed, params KeyboardKey[] pressed)
     {
         var result = new List<KeyPress>();
-        KeyboardReader.Translate(typed.ToCharArray(), [.. pressed.Select(static k => new KeyStroke(k))], result, latin: true);
+        KeyboardReader.Translate(Unordered(typed, pressed.Select(static k => new KeyStroke(k))), result, latin: true);
         return result;
     }
 
@@ -117,6 +121,7 @@ public class KeyboardReaderTests
     [InlineData("Ž", KeyboardKey.Backslash, 'Ž')]
     [InlineData("z", KeyboardKey.Y, 'z')]
     [InlineData("q", KeyboardKey.Q, 'q')]
+    [InlineData("ǉ", KeyboardKey.Q, 'ǉ')]
     [InlineData("[", KeyboardKey.LeftBracket, 'š')]
     [InlineData("{", KeyboardKey.LeftBracket, 'š')]
     [InlineData("]", KeyboardKey.RightBracket, 'đ')]
@@ -135,5 +140,57 @@ public class KeyboardReaderTests
             TranslateInLatin("lj", KeyboardKey.L, KeyboardKey.J, KeyboardKey.Backspace, KeyboardKey.Enter));
         Assert.Empty(TranslateInLatin("1", KeyboardKey.One));
         Assert.Empty(TranslateInLatin(string.Empty, KeyboardKey.L));
+    }
+
+    // A script of what the window reported, in order: "key:Enter" for a key going down, any
+    // other text for the characters it typed.
+    private static List<KeyPress> TranslateInOrder(bool latin, params string[] script)
+    {
+        var events = new List<KeyboardEvent>();
+        foreach (var step in script)
+        {
+            if (step.StartsWith("key:", StringComparison.Ordinal))
+            {
+                events.Add(KeyboardEvent.Pressed(new KeyStroke(Enum.Parse<KeyboardKey>(step[4..]))));
+            }
+            else
+            {
+                events.AddRange(step.Select(KeyboardEvent.Typed));
+            }
+        }
+
+        var result = new List<KeyPress>();
+        KeyboardReader.Translate(events, result, latin);
+        return result;
+    }
+
+    // The presses as one line: a letter as itself, Enter as ⏎, Backspace as ⌫.
+    private static string Line(IEnumerable<KeyPress> presses) => string.Concat(presses.Select(static p => p.Kind switch
+    {
+        KeyPressKind.Letter or KeyPressKind.LatinLetter => p.Letter.ToString(),
+        KeyPressKind.Enter => "⏎",
+        KeyPressKind.Backspace => "⌫",
+        _ => "?",
+    }));
+
+    [Theory]
+    // A Cyrillic layout: each letter key brings its character after it.
+    [InlineData(false, "ПУДЕР⏎Б", "key:P", "п", "key:U", "у", "key:D", "д", "key:E", "е", "key:R", "р", "key:Enter", "key:Comma", "б")]
+    [InlineData(false, "Р⌫Т", "key:R", "р", "key:Backspace", "key:T", "т")]
+    [InlineData(false, "⏎⌫Ш", "key:Enter", "key:Backspace", "key:LeftBracket", "ш")]
+    // A Latin layout: the key's place, its character typing nothing more.
+    [InlineData(false, "Р⏎Б⌫", "key:R", "r", "key:Enter", "key:B", "b", "key:Backspace")]
+    [InlineData(false, "⏎Љ", "key:Enter", "key:Q", "q")]
+    // Latin letters: the characters, between the keys that came between them.
+    [InlineData(true, "lj⏎u⌫", "key:L", "l", "key:J", "j", "key:Enter", "key:U", "u", "key:Backspace")]
+    [InlineData(true, "⏎š", "key:Enter", "key:LeftBracket", "[")]
+    public void Letters_Enter_and_Backspace_come_out_in_the_order_they_were_typed(bool latin, string expected, params string[] script)
+        => Assert.Equal(expected, Line(TranslateInOrder(latin, script)));
+
+    [Fact]
+    public void A_Cyrillic_character_anywhere_in_the_batch_keeps_every_key_of_it_from_typing_its_place_too()
+    {
+        // The first key's character had not come yet when the key went down: it still types once.
+        Assert.Equal("⏎ПБ", Line(TranslateInOrder(false, "key:Enter", "key:P", "key:Comma", "п", "б")));
     }
 }

@@ -51,6 +51,25 @@ public sealed class LatinWindowTests : IDisposable
         WindowSession.Keep(session.Screenshot("latin-statistics"));
     }
 
+    [WindowFact]
+    public void A_row_typed_in_one_go_with_its_Enter_right_after_the_last_rows_Enter_is_checked_as_typed()
+    {
+        Display.Require();
+        var data = Path.Combine(work, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, FilePreferenceStore.FileName), """{ "optionLatin": 1 }""");
+        var layout = ScreenLayout.AfterFirstStart('Л', DateTime.Parse(Today, System.Globalization.CultureInfo.InvariantCulture));
+        using var session = WindowSession.Start(work, data, Width, Height, exitAfterSeconds: 60, "--now", Today);
+        session.WaitForBoard(session.Box(layout.Tile(0, 0)), layout.CloseClicks);
+
+        // The letters come as characters, Enter as a key: within a frame they must keep their
+        // order, and the Enter typed during the first row's reveal waits with its letters.
+        session.Press("s", "l", "a", "m", "a");
+        var won = session.Game.Traced("state Won");
+        session.PressAtOnce("Return", "p", "u", "d", "e", "r", "Return");
+        session.WaitForTraced("state Won", won, "the second row, ПУДЕР, checked and won");
+    }
+
     public void Dispose()
     {
         try

@@ -156,6 +156,17 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
+    /// <summary>
+    /// Presses physical keys as a fast typist does, all in one go with no time between them, so
+    /// several arrive within one frame; returns once the game has taken every one.
+    /// </summary>
+    public void PressAtOnce(params string[] keys)
+    {
+        var taken = Game.Traced("key ") + keys.Length;
+        ExternalTool.Check("xdotool", ["key", "--window", Window, "--clearmodifiers", "--delay", "0", .. keys]);
+        WaitForInput("key ", taken, $"the keys {string.Join(' ', keys)}");
+    }
+
     /// <summary>Waits, a few seconds at most, until nothing moves on the game's screen: what a click or a key started has run its course.</summary>
     public void WaitUntilStill() => Game.WaitForSettled(SettleTimeout);
 

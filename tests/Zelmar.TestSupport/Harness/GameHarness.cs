@@ -306,16 +306,36 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>
     /// A click at the centre of the view where it stands on the canvas, as the mouse would give
-    /// it: whatever lies on top there takes the click. True when the view's own button (or, for a
+    /// it, the press and the release within one frame: whatever lies on top there takes the click. True when the view's own button (or, for a
     /// view without one, any button) took it.
     /// </summary>
     public bool Click(View view)
     {
         ArgumentNullException.ThrowIfNull(view);
-        var reached = ViewGeometry.HitTest(Stage.Root, ViewGeometry.Place(view, withEffects: false).Center);
+        PressMouse(view);
+        return ReleaseMouse(view, out var reached) && (view.GetComponent<Button>() is not { } own || own == reached);
+    }
+
+    /// <summary>The mouse button goes down at the centre of the view, as the window reports it; no frame runs.</summary>
+    public void PressMouse(View view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        Screen.Clicks.Press(ViewGeometry.Place(view, withEffects: false).Center);
+    }
+
+    /// <summary>
+    /// The mouse button comes up at the centre of the view; the button the press and the release
+    /// both landed on, if any, is clicked, and a frame runs. True when a button took the click.
+    /// </summary>
+    public bool ReleaseMouse(View view) => ReleaseMouse(view, out _);
+
+    private bool ReleaseMouse(View view, out Button? reached)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        reached = Screen.Clicks.Release(ViewGeometry.Place(view, withEffects: false).Center);
         var clicked = reached?.Click() ?? false;
         Frame();
-        return clicked && (view.GetComponent<Button>() is not { } own || own == reached);
+        return clicked;
     }
 
     /// <summary>A click on a view found by its path of names, for example "EndGamePopup/CloseButton".</summary>

@@ -207,6 +207,47 @@ public sealed class RevealTimelineTests
         Assert.Equal("АКОРД", game.RowWord(0));
     }
 
+    [Theory]
+    [InlineData("АКОРД", "СЛАМА⏎", "АКОРД СЛАМА", "АКОРД СЛАМА", 0)]
+    [InlineData("АКОРД", "ЖВАКА⏎ВЛАСТ⏎", "АКОРД ЖВАКА ВЛАСТ", "АКОРД ЖВАКА ВЛАСТ", 0)]
+    [InlineData("АКОРД", "СЛА⏎МА⏎", "АКОРД СЛАМА", "АКОРД СЛАМА", 1)]
+    [InlineData("АКОРД", "СЛАМЕ⏎⌫А⏎", "АКОРД СЛАМА", "АКОРД СЛАМА", 1)]
+    [InlineData("АКОРД", "⏎⌫СЛАМЕ⌫А⏎", "АКОРД СЛАМА", "АКОРД СЛАМА", 0)]
+    [InlineData("ПУДЕР", "АКОРД⏎", "ПУДЕР", "ПУДЕР", 0)]
+    public void Enter_typed_during_a_flip_waits_with_the_letters_typed_with_it_and_the_next_row_is_checked_as_typed(
+        string first, string typedDuringFlip, string rows, string guesses, int toasts)
+    {
+        using var game = Daily();
+        game.Type(first);
+        game.Enter();
+        game.Advance(0.5);
+
+        foreach (var key in typedDuringFlip)
+        {
+            _ = key switch
+            {
+                '⏎' => game.Enter(),
+                '⌫' => game.Backspace(),
+                _ => game.Type(key.ToString()),
+            };
+        }
+
+        // Nothing typed ahead touches the board while the row is revealed.
+        Assert.Equal(0, game.GameManager.currentRow);
+        Assert.Equal(string.Empty, game.RowWord(1));
+        game.Advance(12);
+
+        var played = rows.Split(' ');
+        Assert.Equal(played, Enumerable.Range(0, played.Length).Select(game.RowWord));
+        Assert.Equal(guesses.Split(' '), game.Analytics.Named("zelmarGuess").Select(static e => (string)e["zelmarGuessWord"]));
+        Assert.Equal(toasts, game.Analytics.Popups("zelmarClosePopup").Count(static p => p == "WrongGuessWordPopup"));
+        if (first != "ПУДЕР")
+        {
+            Assert.Equal((played.Length, 0), (game.GameManager.currentRow, game.GameManager.currentCol));
+            Assert.All(Enumerable.Range(1, played.Length - 1), row => Assert.DoesNotContain(Status.None, game.RowStatuses(row)));
+        }
+    }
+
     [Fact]
     public void Letters_typed_during_the_flip_that_ends_the_game_are_dropped()
     {

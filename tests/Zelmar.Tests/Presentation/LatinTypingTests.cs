@@ -1,4 +1,5 @@
 using Xunit;
+using Zelmar.GameFlow;
 using Zelmar.Records;
 using Zelmar.Tests.Harness;
 
@@ -76,5 +77,55 @@ public sealed class LatinTypingTests
         game.Enter();
         game.RunUntil(() => game.GameManager.currentRow == 2, 10);
         Assert.Equal("КОЊИЦ", game.Analytics.Named("zelmarGuess")[^1]["zelmarGuessWord"]);
+    }
+
+    // Ten answers of the same five letters, as many as a draw needs, so every letter game is
+    // played on Љ, Њ, Џ, А and У: a set with the joined letters and none of Л, Н and Д.
+    private static readonly string[] JoinedOnly = ["ЉАЊУЏ", "ЏУЊАЉ", "АЉУЊЏ", "УЏАЉЊ", "ЊЉАУЏ", "ЉЏУАЊ", "АУЏЊЉ", "ЏАЉЊУ", "УЊЉЏА", "ЊАЏЉУ"];
+
+    private static GameHarness LetterGameInLatin()
+    {
+        var game = new GameHarness(new HarnessOptions
+        {
+            Resources = new InMemoryResources(string.Join('\n', JoinedOnly), string.Join('\n', JoinedOnly)),
+            Store = PlayerActions.Returning(GameHarness.DateKey(GameHarness.StartTime.DateTime), dailySolved: true).Seed(PlayerOptions.LatinKey, 1),
+        });
+        Assert.True(game.PressLetterGameButton());
+        Assert.Equal(GameState.PlayingCreateWordsWithLetters, game.State);
+        Assert.Equal("ЉЊЏАУ", new string([.. game.GameManager.createWordsWithLetters.Order()]));
+        return game;
+    }
+
+    [Theory]
+    [InlineData("ljanjudž", "ЉАЊУЏ")]
+    [InlineData("LJANJUDŽ", "ЉАЊУЏ")]
+    [InlineData("ǉaǌuǆ", "ЉАЊУЏ")]
+    [InlineData("ǇaǊuǄ", "ЉАЊУЏ")]
+    [InlineData("džunjalj", "ЏУЊАЉ")]
+    [InlineData("l", "")]
+    [InlineData("lanjdu", "АЊУ")]
+    [InlineData("jlnj", "Њ")]
+    public void In_a_letter_game_without_L_N_or_D_two_letters_type_the_joined_letter_of_the_set(string typed, string row)
+    {
+        using var game = LetterGameInLatin();
+
+        game.TypeLatin(typed);
+
+        Assert.Equal(row, Row(game, 0));
+    }
+
+    [Fact]
+    public void A_letter_game_word_typed_by_its_joined_letters_is_scored_and_those_typed_during_its_reveal_join_too()
+    {
+        using var game = LetterGameInLatin();
+
+        game.TypeLatin("ljanjudž");
+        game.Enter();
+        game.TypeLatin("džunjalj");
+        game.Enter();
+        game.Advance(2);
+
+        Assert.Equal(["ЉАЊУЏ", "ЏУЊАЉ"], game.Analytics.Named("zelmarGuess").Select(static e => (string)e["zelmarGuessWord"]));
+        Assert.Equal((2, 0), (game.GameManager.currentRow, game.GameManager.currentCol));
     }
 }

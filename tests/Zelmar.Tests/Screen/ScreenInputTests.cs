@@ -53,4 +53,43 @@ public sealed class ScreenInputTests
 
         Assert.True(game.Click(game.GameManager.enterButton), "the Enter key did not take the click");
     }
+
+    [Theory]
+    [InlineData('П', 'П', 0, "П")]
+    [InlineData('П', 'П', 30, "П")]
+    [InlineData('П', 'У', 0, "")]
+    [InlineData('П', 'У', 30, "")]
+    [InlineData('У', 'П', 1, "")]
+    public void A_click_counts_only_when_the_press_and_the_release_land_on_the_same_key_however_short(char pressedOn, char releasedOn, int framesHeld, string row)
+    {
+        using var game = new GameHarness();
+
+        game.PressMouse(game.Key(pressedOn).View);
+        for (var frame = 0; frame < framesHeld; frame++)
+        {
+            game.Frame();
+        }
+
+        Assert.Equal(row.Length > 0, game.ReleaseMouse(game.Key(releasedOn).View));
+        Assert.Equal(row, game.RowWord(0));
+        Assert.Equal(row.Length, game.GameManager.KeyPresses);
+
+        // A release without a press of its own clicks nothing, even on the key just pressed.
+        Assert.False(game.ReleaseMouse(game.Key(releasedOn).View));
+        Assert.Equal(row, game.RowWord(0));
+    }
+
+    [Fact]
+    public void A_press_on_a_key_released_on_the_board_or_a_panel_button_presses_neither()
+    {
+        using var game = new GameHarness();
+
+        game.PressMouse(game.Key('П').View);
+        Assert.False(game.ReleaseMouse(game.Tile(0, 0)));
+        game.PressMouse(game.Key('П').View);
+        Assert.False(game.ReleaseMouse(game.Find("Header/InfoButton")));
+
+        Assert.Equal(string.Empty, game.RowWord(0));
+        Assert.False(game.IsShown("InfoPopup"));
+    }
 }
