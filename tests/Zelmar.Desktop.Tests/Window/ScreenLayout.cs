@@ -68,6 +68,9 @@ internal sealed class ScreenLayout : IDisposable
 
     public CanvasBox Key(char letter) => BoxOf(game.keyboardButtons[letter].View);
 
+    /// <summary>The letters of the on-screen keyboard.</summary>
+    public IReadOnlyCollection<char> Letters => game.keyboardButtons.Keys;
+
     /// <summary>The name the game's trace gives a click on this key.</summary>
     public string KeyName(char letter) => game.keyboardButtons[letter].View.Name;
 

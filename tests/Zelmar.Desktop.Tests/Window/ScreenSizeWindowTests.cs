@@ -107,6 +107,7 @@ public sealed class ScreenSizeWindowTests : IDisposable
         Directory.CreateDirectory(folder);
         using var session = WindowSession.Start(folder, Path.Combine(folder, "data"), null, null, 180, environment, "--now", Today);
         session.WaitForBoard(session.Box(layout.Tile(0, 0)), layout.CloseClicks);
+        ClickEveryKey(session, layout, problems);
         var shots = new Dictionary<string, string> { ["its own size"] = Rest(session, run, "its own size") };
         var (defaultWidth, defaultHeight) = ((int)(session.Transform.WindowCenter.X * 2), (int)(session.Transform.WindowCenter.Y * 2));
         var (screenWidth, screenHeight) = (server.Width, server.Height);
@@ -142,6 +143,22 @@ public sealed class ScreenSizeWindowTests : IDisposable
     {
         session.WaitUntilResting();
         return session.Screenshot($"{run}-{when.Replace(' ', '-')}");
+    }
+
+    // Clicks the drawn centre of every letter key, then takes the row's letters back.
+    private static void ClickEveryKey(WindowSession game, ScreenLayout layout, List<string> problems)
+    {
+        foreach (var letter in layout.Letters)
+        {
+            var before = game.Game.Traced("click " + layout.KeyName(letter));
+            game.Click(game.Box(layout.Key(letter)).Center);
+            if (game.Game.Traced("click " + layout.KeyName(letter)) == before)
+            {
+                problems.Add($"At its own size, a click at the centre of the drawn key {letter} did not press it.");
+            }
+        }
+
+        game.Press("BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
     }
 
     // Clicks two keys a little inside opposite corners of what is drawn, then takes both letters back.
