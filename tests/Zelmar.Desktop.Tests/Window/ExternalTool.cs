@@ -14,7 +14,12 @@ internal static class ExternalTool
 
     public static ToolResult Run(string file, params string[] arguments) => Run(file, DefaultTimeout, arguments);
 
-    public static ToolResult Run(string file, TimeSpan timeout, params string[] arguments)
+    public static ToolResult Run(string file, TimeSpan timeout, params string[] arguments) => Run(null, file, timeout, arguments);
+
+    /// <summary>Runs the tool on another X display than the test's own (a private server's).</summary>
+    public static ToolResult RunOn(string display, string file, params string[] arguments) => Run(display, file, DefaultTimeout, arguments);
+
+    private static ToolResult Run(string? display, string file, TimeSpan timeout, string[] arguments)
     {
         var start = new ProcessStartInfo(file)
         {
@@ -22,6 +27,11 @@ internal static class ExternalTool
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
