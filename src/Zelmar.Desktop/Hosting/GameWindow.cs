@@ -63,15 +63,23 @@ internal sealed class GameWindow
         }
 
         WindowEvents.StartLocating();
+        WindowClass.StartLocating();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+
+        // Raylib would stop the loop while the window is minimised, waiting on the display alone:
+        // a second start could not bring it back, and the reminders would wait. The loop rests
+        // on its own when nothing is due, minimised or not. The window opens hidden, to be shown
+        // once it has its class and its place.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         var (width, height) = (options.Width ?? 540, options.Height ?? 960);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
+
+        WindowClass.Apply();
 
         var sizeChosen = options.Width is not null || options.Height is not null;
         if (remembered is not null && WindowPlacement.IsOnAScreen(remembered, WindowPlacement.Screens()))
@@ -91,6 +99,7 @@ internal sealed class GameWindow
 
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
     }
 

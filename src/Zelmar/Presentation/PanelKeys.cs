@@ -4,10 +4,12 @@ namespace Zelmar.Presentation;
 
 /// <summary>
 /// A panel as the keyboard works it: Escape presses its close button, Enter and Space its main
-/// button, Tab walks over its buttons. A panel without a close button leaves Escape to the Back
-/// key; one without a main button takes Enter only for the button in focus.
+/// button (the first of <paramref name="Main"/>, in reading order, that can be pressed: the game
+/// choice's daily button is waiting for its day more often than not), Tab walks over its
+/// buttons. A panel without a close button leaves Escape to the Back key; one without a main
+/// button takes Enter only for the button in focus.
 /// </summary>
-public sealed record KeyboardPanel(View View, Button? Close, Button? Main);
+public sealed record KeyboardPanel(View View, Button? Close, IReadOnlyList<Button> Main);
 
 /// <summary>
 /// The keyboard on the panels: which panel is on top, which of its buttons has the focus ring,
@@ -65,8 +67,22 @@ public sealed class PanelKeys(IReadOnlyList<KeyboardPanel> panels)
             return false;
         }
 
-        (Focused ?? top.Main)?.Click();
+        (Focused ?? FirstMain(top))?.Click();
         return true;
+    }
+
+    private static Button? FirstMain(KeyboardPanel panel)
+    {
+        Button? first = null;
+        foreach (var button in panel.Main)
+        {
+            if (Pressable(button) && (first is null || Order(button, panel).CompareTo(Order(first, panel)) < 0))
+            {
+                first = button;
+            }
+        }
+
+        return first;
     }
 
     /// <summary>Tab (or Shift and Tab): the focus ring moves on (or back) over the top panel's buttons; false on the bare board.</summary>

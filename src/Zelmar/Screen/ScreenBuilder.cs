@@ -203,7 +203,7 @@ public static class ScreenBuilder
         // Bottom first, as they are drawn: the game choice lies under every panel, the cover over all.
         var panelKeys = new PanelKeys(
         [
-            new KeyboardPanel(choice.Panel, null, choice.DailyButton),
+            new KeyboardPanel(choice.Panel, null, [choice.DailyButton, choice.PracticeButton.View.GetComponent<Button>()!, choice.LetterButton.View.GetComponent<Button>()!]),
             Keys(endGame.View, "ContinueButton"),
             Keys(info.View),
             Keys(classicRules.View),
@@ -212,7 +212,7 @@ public static class ScreenBuilder
             Keys(stats.View),
             Keys(optionsPanel.View),
             Keys(rating.View, "RateButton"),
-            new KeyboardPanel(overlay, null, null),
+            new KeyboardPanel(overlay, null, []),
         ]);
         var stage = new Stage(canvas);
 
@@ -241,6 +241,7 @@ public static class ScreenBuilder
     private static KeyboardPanel Keys(View panel, string? main = null)
     {
         var close = panel.Find("CloseButton")?.GetComponent<Button>();
-        return new KeyboardPanel(panel, close, main is null ? close : panel.Find(main)?.GetComponent<Button>());
+        var button = main is null ? close : panel.Find(main)?.GetComponent<Button>();
+        return new KeyboardPanel(panel, close, button is null ? [] : [button]);
     }
 }

@@ -64,20 +64,25 @@ public sealed class RewardedAdsManager : Component, IAdsInitializationListener, 
 
     public void OnShowClick(string placementId) => logger.LogWarning("OnShowClick");
 
-    public void OnShowComplete(string placementId, AdShowCompletion completion)
+    /// <summary>
+    /// An ad watched to the end gives its game; one closed early gives nothing, and its count
+    /// stays spent for this run. Either way the next ad is loaded, so the spinners stop once it
+    /// is ready and the buttons show ads again.
+    /// </summary>
+    public void OnShowComplete(string placementId, AdShowCompletion completion) => queue.AddJob(() =>
     {
-        if (completion != AdShowCompletion.Completed)
-        {
-            return;
-        }
-
-        queue.AddJob(() =>
+        if (completion == AdShowCompletion.Completed)
         {
             logger.LogInformation("Rewarded ad completed; the reward is given.");
             lastClickedAdButtons?.AdCompleted();
-            service.Load(placementId, this);
-        });
-    }
+        }
+        else
+        {
+            logger.LogInformation("The rewarded ad was not watched to the end; no reward is given.");
+        }
+
+        service.Load(placementId, this);
+    });
 
     protected internal override void OnStart()
     {

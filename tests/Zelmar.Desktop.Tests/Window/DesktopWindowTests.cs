@@ -7,7 +7,7 @@ using Zelmar.Guessing;
 
 namespace Zelmar.Desktop.Tests.Window;
 
-/// <summary>The window as a desktop window: its picture when uncovered, its place, its icon, a second start.</summary>
+/// <summary>The window as a desktop window: its picture when uncovered, its place, its icon, its class, a second start.</summary>
 [Collection(RealWindowCollection.Name)]
 public sealed class DesktopWindowTests : IDisposable
 {
@@ -126,6 +126,17 @@ public sealed class DesktopWindowTests : IDisposable
         }
 
         Assert.Equal(0u, pixels[0] >> 24);
+    }
+
+    [WindowFact]
+    public void The_window_class_is_the_one_the_menu_entry_names_so_a_dock_puts_them_together()
+    {
+        Display.Require();
+        using var session = WindowSession.Start(work, Path.Combine(work, "data"), Width, Height, exitAfterSeconds: 20);
+
+        var answer = ExternalTool.Check("xprop", "-id", session.Window, "WM_CLASS");
+
+        Assert.Equal($"WM_CLASS(STRING) = \"{WindowClass.Name}\", \"{WindowClass.Name}\"", answer.Trim());
     }
 
     [WindowFact]

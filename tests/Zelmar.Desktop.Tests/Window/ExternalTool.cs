@@ -16,6 +16,9 @@ internal static class ExternalTool
 
     public static ToolResult Run(string file, TimeSpan timeout, params string[] arguments) => RunOn(null, file, timeout, arguments);
 
+    /// <summary>Runs the tool on another X display than the test's own (a private server's).</summary>
+    public static ToolResult RunOn(string display, string file, params string[] arguments) => RunOn(display, file, DefaultTimeout, arguments);
+
     /// <summary>Runs the tool on the X display given, or on the tests' own when it is null.</summary>
     public static ToolResult RunOn(string? display, string file, TimeSpan timeout, params string[] arguments)
     {

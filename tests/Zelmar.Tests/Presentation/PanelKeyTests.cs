@@ -160,6 +160,36 @@ public sealed class PanelKeyTests
         }
     }
 
+    [Theory]
+    [InlineData("Enter", "the daily word open", GameState.Playing)]
+    [InlineData("Space", "the daily word open", GameState.Playing)]
+    [InlineData("Enter", "the daily word solved", GameState.PlayingPractice)]
+    [InlineData("Space", "the daily word solved", GameState.PlayingPractice)]
+    [InlineData("Enter", "the practice games spent too", GameState.PlayingCreateWordsWithLetters)]
+    [InlineData("Space", "the practice games spent too", GameState.PlayingCreateWordsWithLetters)]
+    public void On_the_game_choice_enter_and_space_press_the_first_button_that_can_be_pressed(string key, string day, GameState expected)
+    {
+        // The daily button waits for the next day once its word is solved: the practice button
+        // below it is then the first, and after it the letter game's.
+        var store = PlayerActions.Returning(GameHarness.DateKey(GameHarness.StartTime.DateTime), dailySolved: day != "the daily word open");
+        if (day == "the practice games spent too")
+        {
+            store.Seed("remainingFreePracticeGamesToday", 0).Seed("remainingAdsPracticeMatchToday", 0);
+        }
+
+        using var game = new GameHarness(new HarnessOptions { DailyAnswer = Answer, Store = store, Settings = SettingsValues.Shipped().Set("startWithDaily", false) });
+        game.Advance(1);
+        Assert.True(game.IsShown("MainPanel2"));
+        var freeLetterGames = game.GameManager.RemainingFreeCreateWordGamesToday;
+
+        Assert.True(key == "Enter" ? game.Screen.PressEnterKey() : game.Screen.PressSpaceKey());
+        game.Advance(1);
+
+        Assert.Equal(expected, game.State);
+        Assert.False(game.IsShown("MainPanel2"));
+        Assert.Equal(freeLetterGames - (expected == GameState.PlayingCreateWordsWithLetters ? 1 : 0), game.GameManager.RemainingFreeCreateWordGamesToday);
+    }
+
     [Fact]
     public void Tab_walks_the_rating_dialogs_buttons_in_reading_order_and_enter_presses_the_one_in_focus()
     {

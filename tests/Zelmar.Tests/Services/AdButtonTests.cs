@@ -134,23 +134,40 @@ public sealed class AdButtonTests
         Assert.Equal((0, 0), (game.Store.Committed("remainingFreeCreateWordGamesToday"), game.Store.Committed("remainingAdsCreateWordGamesToday")));
     }
 
-    [Fact]
-    public void A_skipped_ad_spends_its_count_starts_nothing_keeps_the_spinner_and_loads_no_new_ad()
+    [Theory]
+    [InlineData(AdShowCompletion.Skipped)]
+    [InlineData(AdShowCompletion.Unknown)]
+    public void An_ad_closed_early_spends_its_count_starts_nothing_and_the_next_ad_stops_the_spinner(AdShowCompletion completion)
     {
         using var game = OnlyAdsLeft();
         Assert.False(Spinner(game, Letters));
 
         game.PressLetterGameButton();
         Assert.True(Spinner(game, Letters));
-        Answer(game, AdShowCompletion.Skipped);
+        Answer(game, completion);
         game.Advance(1);
 
         Assert.Equal(GameState.FinishDaily, game.State);
         Assert.Equal("Направи речи од слова (4)", Caption(game, Letters));
-        Assert.True(Spinner(game, Letters));
-        Assert.Equal(["play_practice"], game.Ads.LoadRequests);
         Assert.Equal(0, game.GameManager.userStats.playedCreateWordsWithLetters);
         Assert.DoesNotContain(game.Log.Lines, static l => l.Message == "AdCompleted");
+
+        // The next ad is asked for at once; the spinner turns until it is ready, and no longer.
+        Assert.Equal(["play_practice", "play_practice"], game.Ads.LoadRequests);
+        Assert.True(Spinner(game, Letters));
+        ScriptedRewardedAdService.OnAnotherThread(game.Ads.FinishLoad);
+        game.Frame();
+        Assert.False(Spinner(game, Letters));
+        Assert.False(Spinner(game, Practice));
+
+        // The button works again: one tap, one ad, one count; watched to the end, its game starts.
+        Assert.True(game.PressLetterGameButton());
+        Assert.Equal(2, game.Ads.ShowRequests.Count);
+        Assert.Equal("Направи речи од слова (3)", Caption(game, Letters));
+        Answer(game, AdShowCompletion.Completed);
+        Assert.Equal(GameState.PlayingCreateWordsWithLetters, game.State);
+        Assert.Equal(1, game.GameManager.userStats.playedCreateWordsWithLetters);
+        Assert.Equal(3, game.Store.Committed("remainingAdsCreateWordGamesToday"));
     }
 
     [Theory]

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Zelmar.Desktop.Tests.Window;
+
+/// <summary>
+/// Openbox on a private X server: a window manager, as a player's desktop has, that iconifies
+/// a window and hands out the focus. Plain Xvfb has none, so minimising there does nothing.
+/// </summary>
+internal sealed class WindowManager : IDisposable
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly Process process;
+
+    private WindowManager(Process process)
+    {
+        this.process = process;
+    }
+
+    /// <summary>Why no window manager can be started on a private X server here, or null when one can.</summary>
+    public static string? WhatIsMissing
+        => PrivateXServer.WhatIsMissing
+            ?? (ExternalTool.IsOnPath("openbox") ? null : "openbox (Debian: openbox) is not on PATH.")
+            ?? (ExternalTool.IsOnPath("xdotool") && ExternalTool.IsOnPath("xprop") && ExternalTool.IsOnPath("xwininfo") ? null : "xdotool, xprop or xwininfo (Debian: xdotool, x11-utils) is not on PATH.");
+
+    /// <summary>Starts openbox on the display and waits until it has taken charge of it.</summary>
+    public static WindowManager Start(string display)
+    {
+        var start = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        start.Environment["DISPLAY"] = display;
+        var manager = new WindowManager(Process.Start(start) ?? throw new InvalidOperationException("openbox did not start."));
+        manager.process.ErrorDataReceived += (_, _) => { };
+        manager.process.OutputDataReceived += (_, _) => { };
+        manager.process.BeginErrorReadLine();
+        manager.process.BeginOutputReadLine();
+
+        // A window manager that follows the desktop's conventions names itself on the root window.
+        var clock = Stopwatch.StartNew();
+        while (!ExternalTool.RunOn(display, "xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Output.Contains("window id", StringComparison.Ordinal))
+        {
+            if (manager.process.HasExited || clock.Elapsed > StartTimeout)
+            {
+                manager.Dispose();
+                throw new InvalidOperationException("openbox did not take charge of the display.");
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return manager;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
+        process.Dispose();
+    }
+}
+
+/// <summary>A table of tests under a window manager on a private X server: skipped where one is missing, unless a display is required.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowManagerTheoryAttribute : TheoryAttribute
+{
+    public WindowManagerTheoryAttribute()
+    {
+        if (!Display.Required && WindowManager.WhatIsMissing is { } missing)
+        {
+            Skip = $"{missing} Set {Display.RequireVariable}=1 to fail instead.";
+        }
+    }
+}
