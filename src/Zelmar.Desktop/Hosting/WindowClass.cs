@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Raylib_cs;
 using Zelmar.Desktop.Input;
 
 namespace Zelmar.Desktop.Hosting;
@@ -63,16 +62,7 @@ internal static unsafe partial class WindowClass
         return true;
     }
 
-    private static Dictionary<string, nint>? Locate()
-    {
-        var raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-        var exported = new Dictionary<string, nint>(StringComparer.Ordinal)
-        {
-            ["InitWindow"] = NativeLibrary.GetExport(raylib, "InitWindow"),
-            ["CloseWindow"] = NativeLibrary.GetExport(raylib, "CloseWindow"),
-        };
-        return ElfFunctions.Find(exported, Functions);
-    }
+    private static Dictionary<string, nint>? Locate() => ElfFunctions.FindInRaylib(Functions);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct ClassHint

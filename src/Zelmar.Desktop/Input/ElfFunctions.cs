@@ -17,6 +17,19 @@ internal static class ElfFunctions
     private const int SymbolSize = 24;
     private const int FunctionType = 2;
 
+    /// <summary>The window library's functions of these names in the raylib library the game loads, found from three of raylib's own exports; null where they cannot be.</summary>
+    public static Dictionary<string, nint>? FindInRaylib(IReadOnlyCollection<string> names)
+    {
+        var raylib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+        var exported = new Dictionary<string, nint>(StringComparer.Ordinal)
+        {
+            ["InitWindow"] = NativeLibrary.GetExport(raylib, "InitWindow"),
+            ["CloseWindow"] = NativeLibrary.GetExport(raylib, "CloseWindow"),
+            ["PollInputEvents"] = NativeLibrary.GetExport(raylib, "PollInputEvents"),
+        };
+        return Find(exported, names);
+    }
+
     /// <summary>
     /// The addresses of the named functions in the loaded library that holds the given exported
     /// functions, each at the address the loader gave it; null when any cannot be found or the

@@ -74,17 +74,7 @@ internal static unsafe class WindowEvents
         return true;
     }
 
-    private static Dictionary<string, nint>? Locate()
-    {
-        var raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-        var exported = new Dictionary<string, nint>(StringComparer.Ordinal)
-        {
-            ["InitWindow"] = NativeLibrary.GetExport(raylib, "InitWindow"),
-            ["CloseWindow"] = NativeLibrary.GetExport(raylib, "CloseWindow"),
-            ["PollInputEvents"] = NativeLibrary.GetExport(raylib, "PollInputEvents"),
-        };
-        return ElfFunctions.Find(exported, Functions);
-    }
+    private static Dictionary<string, nint>? Locate() => ElfFunctions.FindInRaylib(Functions);
 
     /// <summary>The presses and releases of the left button since the last call, in order, in window pixels.</summary>
     public static void TakeMouseEdges(List<MouseEdge> into)
