@@ -109,7 +109,9 @@ public sealed partial class GameManager
         var repaired = userStats.Repair();
         if (repaired.Count > 0)
         {
-            logger.LogWarning("The stored statistics held impossible counts: {Repaired}.", string.Join("; ", repaired));
+            var what = string.Join("; ", repaired);
+            logger.LogWarning("The stored statistics held impossible counts: {Repaired}.", what);
+            preferences.KeepOriginal("the statistics held impossible counts: " + what);
         }
     }
 
@@ -123,6 +125,7 @@ public sealed partial class GameManager
         }
 
         logger.LogWarning("The stored {Key} of {Count} is below 0 and reads as 0.", key, count);
+        preferences.KeepOriginal(FormattableString.Invariant($"the stored {key} of {count} is below 0"));
         return 0;
     }
 
