@@ -44,7 +44,6 @@ public sealed partial class GameManager
         analyticsManager.addGuessEventParameter("zelmarTryNumber", currentRow + 1);
         analyticsManager.addGuessEventParameter("zelmarGuessWord", guess);
         analyticsManager.addGuessEventParameter("zelmarCorrectWord", letterGame ? "GUESS" : answer);
-        analyticsManager.addGuessEventParameter("zelmarHardMode", hardModeGame && !letterGame);
         if (!Words.CheckIfWordExists(guess))
         {
             RejectWord("Реч " + guess + " не постоји у бази!");
@@ -296,6 +295,8 @@ public sealed partial class GameManager
             }
         }
 
+        // After the six parameters the guess has always carried, so that their places stay.
+        analyticsManager.addGuessEventParameter("zelmarHardMode", hardModeGame);
         currentRow = r + 1;
         currentCol = 0;
         revealing = false;

@@ -33,10 +33,10 @@ public sealed class AnalyticsEventTests
         P("zelmarTryNumber", tryNumber),
         P("zelmarGuessWord", word),
         P("zelmarCorrectWord", answer),
-        P("zelmarHardMode", false),
         P("zelmarIsValidWord", true),
         P("zelmarColorsOutput", colours),
-        P("zelmarTrySuccessful", solved));
+        P("zelmarTrySuccessful", solved),
+        P("zelmarHardMode", false));
 
     private static AnalyticsEvent Start(bool daily, string word, string date)
         => Event("zelmarStartGame", P("zelmarIsDailyGame", daily), P("zelmarCorrectWord", word), P("zelmarDate", date));
