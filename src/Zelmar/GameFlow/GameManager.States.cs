@@ -36,12 +36,20 @@ public sealed partial class GameManager
                     UpdatePrefs();
                     SavePrefs();
                 }
+                else
+                {
+                    ReportStatistics();
+                }
 
                 analyticsManager.SendEndGameEvent(true, answer, gameDay, currentRow + 1, true);
+
+                // The statistics of a win are reported on both sides of its end, as its tally was once saved after it.
+                ReportStatistics();
                 break;
             case GameState.Lost:
                 lostVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.Lost, answer);
+                ReportStatistics();
                 analyticsManager.SendEndGameEvent(true, answer, gameDay, currentRow + 1, false);
                 break;
             case GameState.FinishDaily:
@@ -54,11 +62,13 @@ public sealed partial class GameManager
             case GameState.WonPractice:
                 wonVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.WonPractice, string.Empty);
+                ReportStatistics();
                 analyticsManager.SendEndGameEvent(false, answer, string.Empty, currentRow + 1, true);
                 break;
             case GameState.LostPractice:
                 lostVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.LostPractice, answer);
+                ReportStatistics();
                 analyticsManager.SendEndGameEvent(false, answer, string.Empty, currentRow + 1, false);
                 break;
             case GameState.PlayingCreateWordsWithLetters:
@@ -71,6 +81,7 @@ public sealed partial class GameManager
                 wonVibrationFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.WonCreateWordsWithLetters, currentPoints.ToString(CultureInfo.InvariantCulture));
                 ShowWordsThatWasntCreated();
+                ReportStatistics();
                 analyticsManager.SendEndGameEvent(false, LetterGameWord, string.Empty, currentRow + 1, true);
                 break;
             case GameState.LostCreateWordsWithLetters:
@@ -80,6 +91,7 @@ public sealed partial class GameManager
                 timeUpFeedbacks?.Play();
                 EndGame.ShowPopup(EndGamePopupState.LostCreateWordsWithLetters, currentPoints.ToString(CultureInfo.InvariantCulture));
                 ShowWordsThatWasntCreated();
+                ReportStatistics();
                 analyticsManager.SendEndGameEvent(false, LetterGameWord, string.Empty, currentRow + 1, false);
                 break;
         }
@@ -87,7 +99,8 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Counts a game that has just been decided and stores it with the statistics, in one save;
-    /// its panel follows once the last row has been revealed (<see cref="ChangeState"/>).
+    /// its panel follows once the last row has been revealed (<see cref="ChangeState"/>), and
+    /// with it the report of the statistics.
     /// </summary>
     private void RecordEndOfGame(GameState end, int row)
     {
@@ -131,7 +144,7 @@ public sealed partial class GameManager
                 break;
         }
 
-        SavePrefs();
+        SavePrefs(reportStatistics: false);
     }
 
     /// <summary>Sets up a new game of the kind the state names.</summary>

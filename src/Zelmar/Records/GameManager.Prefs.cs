@@ -55,7 +55,13 @@ public sealed partial class GameManager
     public DailyAllowance LetterGames => playCreateWordGameAdButton.Allowance;
 
     /// <summary>Writes every key, reports the statistics and commits the store.</summary>
-    public void SavePrefs()
+    public void SavePrefs() => SavePrefs(reportStatistics: true);
+
+    /// <summary>
+    /// Writes every key and commits the store; the statistics are reported unless the caller
+    /// reports them itself, at the moment their event belongs to.
+    /// </summary>
+    private void SavePrefs(bool reportStatistics)
     {
         preferences.SetString(PrefKeys.UserId, UserId);
         preferences.SetString(PrefKeys.UserStats, userStats.ToJson());
@@ -64,7 +70,11 @@ public sealed partial class GameManager
             userStats.distribution = new int[UserStats.DistributionLength];
         }
 
-        analyticsManager.SendCustomEvent("zelmarStatsUpdated", StatisticsParameters());
+        if (reportStatistics)
+        {
+            ReportStatistics();
+        }
+
         preferences.SetString(PrefKeys.PuzzleDate, PuzzleDate);
         preferences.SetInt(PrefKeys.DailyWordSolved, DailyWordSolved ? 1 : 0);
         preferences.SetInt(PrefKeys.UserNumberOfSolvedDailyGames, UserNumberOfSolvedDailyGames);
@@ -150,6 +160,8 @@ public sealed partial class GameManager
     // Each member of the statistics as an event parameter: zelmarStats and its name with a capital.
     private static readonly string[] StatisticsParameterNames =
         [.. UserStats.Members.Select(static m => "zelmarStats" + char.ToUpperInvariant(m.Name[0]) + m.Name[1..])];
+
+    private void ReportStatistics() => analyticsManager.SendCustomEvent("zelmarStatsUpdated", StatisticsParameters());
 
     private EventParameters StatisticsParameters()
     {
