@@ -142,6 +142,8 @@ public sealed partial class GameManager
         revealing = false;
         typedAhead.Clear();
         endOfGame = null;
+        decidedGame = null;
+        endOfEarlierDay = false;
     }
 
     /// <summary>The revealed row left the game going: the letters typed meanwhile open the next row.</summary>

@@ -13,6 +13,9 @@ public sealed partial class GameManager
     private int freeCreateWordGamesDaily;
     private int adsCreateWordGamesDaily;
 
+    // The day of the daily state as loaded, before any roll-over.
+    private string storedPuzzleDate = string.Empty;
+
     public string UserId { get; private set; } = string.Empty;
 
     /// <summary>The day that the solved flag and the allowances belong to.</summary>
@@ -84,7 +87,7 @@ public sealed partial class GameManager
         preferences.SetInt(PrefKeys.RemainingFreeCreateWordGamesToday, RemainingFreeCreateWordGamesToday);
 
         // In the same commit as the statistics, so that a decided game is never both counted and still in play.
-        preferences.SetString(PrefKeys.SavedGame, RunningGame()?.ToJson() ?? string.Empty);
+        preferences.SetString(PrefKeys.SavedGame, SavedGameText());
         preferences.Commit();
     }
 
@@ -100,6 +103,7 @@ public sealed partial class GameManager
         RemainingAdsPracticeMatchToday = StoredCount(PrefKeys.RemainingAdsPracticeMatchToday, remoteConfigManager.adsPracticeGamesDaily);
         RemainingAdsCreateWordGamesToday = StoredCount(PrefKeys.RemainingAdsCreateWordGamesToday, remoteConfigManager.adsCreateWordGamesDaily);
         storedGame = preferences.GetString(PrefKeys.SavedGame, string.Empty);
+        storedPuzzleDate = PuzzleDate;
     }
 
     /// <summary>

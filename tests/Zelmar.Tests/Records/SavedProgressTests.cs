@@ -111,11 +111,13 @@ public sealed partial class SavedProgressTests
         game.Type("ПУДЕР");
         game.Enter();
 
-        // Decided and stored before the first tile turns: a game closed now keeps its win.
+        // Decided and stored before the first tile turns: a game closed now keeps its win, and
+        // the game is kept as decided until its end panel opens.
         Assert.Single(Saves(game.Journal.Entries));
         Assert.Equal(GameState.Playing, game.State);
-        Assert.Equal(string.Empty, game.Store.Committed("savedGame"));
+        Assert.Contains("\"ended\":true", (string)game.Store.Committed("savedGame")!, StringComparison.Ordinal);
         game.RunUntil(() => game.GameManager.currentRow == 2, 10, "The reveal of the win");
+        Assert.Equal(string.Empty, game.Store.Committed("savedGame"));
 
         Assert.Single(Saves(game.Journal.Entries));
         var reports = game.Analytics.Named("zelmarStatsUpdated");

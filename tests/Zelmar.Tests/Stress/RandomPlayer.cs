@@ -514,8 +514,9 @@ public sealed class RandomPlayer : IDisposable
         var state = game.State;
         if (!ReferenceEquals(runAnalytics, game.Analytics))
         {
+            // A run may begin at the end of a game closed during its last flip, which it reports then.
             runAnalytics = game.Analytics;
-            endsEntered = 0;
+            endsEntered = IsEnd(state) ? 1 : 0;
             lastState = state;
             return;
         }
