@@ -26,21 +26,24 @@ internal sealed class JsonSettings : IRemoteSettings
 
     private readonly Dictionary<string, JsonElement> values;
 
-    private JsonSettings(SettingsOrigin origin, Dictionary<string, JsonElement> values)
+    private JsonSettings(SettingsOrigin origin, Dictionary<string, JsonElement> values, IReadOnlyList<string> wrongKeys)
     {
         Origin = origin;
         this.values = values;
+        WrongKeys = wrongKeys;
     }
 
     public SettingsOrigin Origin { get; }
 
-    public static JsonSettings Empty { get; } = new(SettingsOrigin.Defaults, []);
+    /// <summary>The known keys that held a value of another type, each with what it held; they take their defaults.</summary>
+    public IReadOnlyList<string> WrongKeys { get; }
+
+    public static JsonSettings Empty { get; } = new(SettingsOrigin.Defaults, [], []);
 
     /// <summary>
-    /// Reads a document; throws <see cref="JsonException"/> when it is not a JSON object, and
-    /// <see cref="InvalidDataException"/> naming the keys when a key the game knows holds a
-    /// value of another type: a document that says "3" where the game counts on 3 was not
-    /// written for this game, and none of it is taken.
+    /// Reads a document; throws <see cref="JsonException"/> when it is not a JSON object. A key
+    /// the game knows that holds a value of another type ("3" where the game counts on 3) is
+    /// left out alone, and named in <see cref="WrongKeys"/>; the other keys apply.
     /// </summary>
     public static JsonSettings Parse(string json, SettingsOrigin origin)
     {
@@ -50,22 +53,21 @@ internal sealed class JsonSettings : IRemoteSettings
             throw new JsonException("The settings document is not a JSON object.");
         }
 
-        var wrong = document.RootElement.EnumerateObject()
-            .Where(static member => KnownKeys.TryGetValue(member.Name, out var kind) && !IsOfKind(member.Value, kind))
-            .Select(static member => $"\"{member.Name}\" ({member.Value.ValueKind.ToString().ToLowerInvariant()} {Shorten(member.Value.GetRawText())}, not {Describe(KnownKeys[member.Name])})")
-            .ToList();
-        if (wrong.Count > 0)
-        {
-            throw new InvalidDataException("keys of the wrong type: " + string.Join(", ", wrong));
-        }
-
+        var wrong = new List<string>();
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var member in document.RootElement.EnumerateObject())
         {
+            if (KnownKeys.TryGetValue(member.Name, out var kind) && !IsOfKind(member.Value, kind))
+            {
+                wrong.Add($"\"{member.Name}\" ({member.Value.ValueKind.ToString().ToLowerInvariant()} {LogText.Outside(member.Value.GetRawText(), 30)}, not {Describe(kind)})");
+                values.Remove(member.Name);
+                continue;
+            }
+
             values[member.Name] = member.Value.Clone();
         }
 
-        return new JsonSettings(origin, values);
+        return new JsonSettings(origin, values, wrong);
     }
 
     /// <summary>A text member holds the JSON text itself; an object or an array stands for its own text.</summary>
@@ -80,9 +82,21 @@ internal sealed class JsonSettings : IRemoteSettings
 
     // A member of the wrong type reads as if it were absent.
     public int GetInt(string key, int defaultValue)
-        => values.TryGetValue(key, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)
-            ? number
-            : defaultValue;
+        => values.TryGetValue(key, out var value) && TryGetInteger(value, out var number) ? number : defaultValue;
+
+    /// <summary>A whole number within int, however it is written: 3, 3.0 and 3e0 are all 3.</summary>
+    private static bool TryGetInteger(JsonElement value, out int number)
+    {
+        number = 0;
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDecimal(out var exact)
+            || exact != decimal.Truncate(exact) || exact < int.MinValue || exact > int.MaxValue)
+        {
+            return false;
+        }
+
+        number = (int)exact;
+        return true;
+    }
 
     public string GetString(string key, string defaultValue)
         => values.TryGetValue(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : defaultValue;
@@ -104,10 +118,10 @@ internal sealed class JsonSettings : IRemoteSettings
 
     private static bool IsOfKind(JsonElement value, ValueKind kind) => kind switch
     {
-        ValueKind.Integer => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out _),
+        ValueKind.Integer => TryGetInteger(value, out _),
         ValueKind.Bool => value.ValueKind is JsonValueKind.True or JsonValueKind.False,
         ValueKind.Text => value.ValueKind == JsonValueKind.String,
-        _ => value.ValueKind is JsonValueKind.String or JsonValueKind.Object,
+        _ => value.ValueKind is JsonValueKind.String or JsonValueKind.Object || (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 0),
     };
 
     private static string Describe(ValueKind kind) => kind switch
@@ -115,8 +129,6 @@ internal sealed class JsonSettings : IRemoteSettings
         ValueKind.Integer => "a 32-bit integer",
         ValueKind.Bool => "true or false",
         ValueKind.Text => "a text",
-        _ => "a JSON object or its text",
+        _ => "a JSON object or its text, or an empty list",
     };
-
-    private static string Shorten(string raw) => raw.Length <= 30 ? raw : raw[..30] + "…";
 }

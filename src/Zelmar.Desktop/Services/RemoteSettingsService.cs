@@ -82,6 +82,7 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
             using var cancel = new CancellationTokenSource(timeout);
             var text = await ReadDocumentAsync(cancel.Token).ConfigureAwait(false);
             var settings = JsonSettings.Parse(text, SettingsOrigin.Fresh);
+            ReportWrongKeys(settings, address.ToString());
             TryWriteCache(text);
             return settings;
         }
@@ -188,7 +189,7 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
         try
         {
             var text = DataFile.ReadAllText(shipped, MaxDocumentBytes, followLinks: true);
-            return text is null ? null : JsonSettings.Parse(text, SettingsOrigin.Defaults);
+            return text is null ? null : ReportWrongKeys(JsonSettings.Parse(text, SettingsOrigin.Defaults), shipped);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or DecoderFallbackException)
         {
@@ -202,7 +203,7 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
         try
         {
             var text = DataFile.ReadAllText(cachePath, MaxDocumentBytes);
-            return text is null ? null : JsonSettings.Parse(text, SettingsOrigin.Cache);
+            return text is null ? null : ReportWrongKeys(JsonSettings.Parse(text, SettingsOrigin.Cache), cachePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or DecoderFallbackException)
         {
@@ -221,5 +222,15 @@ internal sealed class RemoteSettingsService : IRemoteSettingsService, IDisposabl
         {
             logger.LogWarning("The settings could not be cached in {Path}: {Reason}", cachePath, e.Message);
         }
+    }
+
+    private JsonSettings ReportWrongKeys(JsonSettings settings, string where)
+    {
+        if (settings.WrongKeys.Count > 0)
+        {
+            logger.LogWarning("The settings in {Where} hold keys of the wrong type, which take their defaults: {Keys}", where, string.Join(", ", settings.WrongKeys));
+        }
+
+        return settings;
     }
 }

@@ -33,7 +33,10 @@ public sealed partial class GameManager
         answer = answer.ToUpperInvariant();
     }
 
-    /// <summary>Reacts to a new calendar day.</summary>
+    /// <summary>
+    /// Reacts to a new calendar day. A game in play, or the end panel of one, is left to finish:
+    /// the new day's game starts when that panel closes.
+    /// </summary>
     public void CheckIfDateChangedAndReact()
     {
         if (!IsDateChanged())
@@ -46,7 +49,7 @@ public sealed partial class GameManager
         {
             UpdatePrefs();
         }
-        else if (state != GameState.Playing)
+        else if (state == GameState.FinishDaily)
         {
             ChangeState(GameState.Playing);
         }

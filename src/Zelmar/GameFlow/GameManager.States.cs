@@ -18,6 +18,11 @@ public sealed partial class GameManager
     public void ChangeState(GameState newState)
     {
         state = newState;
+        if (IsEnd(newState))
+        {
+            ForgetDecidedGame();
+        }
+
         switch (newState)
         {
             case GameState.Playing:
@@ -27,7 +32,7 @@ public sealed partial class GameManager
                 StartNewGame();
                 break;
             case GameState.Won:
-                wonVibrationFeedbacks?.Play();
+                PlayEndEffect(wonVibrationFeedbacks);
                 EndGame.ShowPopup(EndGamePopupState.Won, string.Empty);
 
                 // Won past midnight: the new day's puzzle is free to play once the panel closes.
@@ -36,12 +41,20 @@ public sealed partial class GameManager
                     UpdatePrefs();
                     SavePrefs();
                 }
+                else
+                {
+                    ReportStatistics();
+                }
 
                 analyticsManager.SendEndGameEvent(true, answer, gameDay, currentRow + 1, true);
+
+                // The statistics of a win are reported on both sides of its end, as its tally was once saved after it.
+                ReportStatistics();
                 break;
             case GameState.Lost:
-                lostVibrationFeedbacks?.Play();
+                PlayEndEffect(lostVibrationFeedbacks);
                 EndGame.ShowPopup(EndGamePopupState.Lost, answer);
+                ReportStatistics();
                 analyticsManager.SendEndGameEvent(true, answer, gameDay, currentRow + 1, false);
                 break;
             case GameState.FinishDaily:
@@ -52,13 +65,15 @@ public sealed partial class GameManager
                 EnterPracticeOrLetterGame(Constants.background_practice);
                 break;
             case GameState.WonPractice:
-                wonVibrationFeedbacks?.Play();
+                PlayEndEffect(wonVibrationFeedbacks);
                 EndGame.ShowPopup(EndGamePopupState.WonPractice, string.Empty);
+                ReportStatistics();
                 analyticsManager.SendEndGameEvent(false, answer, string.Empty, currentRow + 1, true);
                 break;
             case GameState.LostPractice:
-                lostVibrationFeedbacks?.Play();
+                PlayEndEffect(lostVibrationFeedbacks);
                 EndGame.ShowPopup(EndGamePopupState.LostPractice, answer);
+                ReportStatistics();
                 analyticsManager.SendEndGameEvent(false, answer, string.Empty, currentRow + 1, false);
                 break;
             case GameState.PlayingCreateWordsWithLetters:
@@ -68,18 +83,20 @@ public sealed partial class GameManager
                 StopCounter();
                 currentPoints += POINTS_FOR_FINISHING_ON_TIME;
                 ShowPointsCounter("+" + POINTS_FOR_FINISHING_ON_TIME.ToString(CultureInfo.InvariantCulture));
-                wonVibrationFeedbacks?.Play();
+                PlayEndEffect(wonVibrationFeedbacks);
                 EndGame.ShowPopup(EndGamePopupState.WonCreateWordsWithLetters, currentPoints.ToString(CultureInfo.InvariantCulture));
                 ShowWordsThatWasntCreated();
+                ReportStatistics();
                 analyticsManager.SendEndGameEvent(false, LetterGameWord, string.Empty, currentRow + 1, true);
                 break;
             case GameState.LostCreateWordsWithLetters:
                 StopCounter();
 
                 // Only the time running out loses a letter game: its own effect says so, in place of the loss's.
-                timeUpFeedbacks?.Play();
+                PlayEndEffect(timeUpFeedbacks);
                 EndGame.ShowPopup(EndGamePopupState.LostCreateWordsWithLetters, currentPoints.ToString(CultureInfo.InvariantCulture));
                 ShowWordsThatWasntCreated();
+                ReportStatistics();
                 analyticsManager.SendEndGameEvent(false, LetterGameWord, string.Empty, currentRow + 1, false);
                 break;
         }
@@ -87,11 +104,13 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Counts a game that has just been decided and stores it with the statistics, in one save;
-    /// its panel follows once the last row has been revealed (<see cref="ChangeState"/>).
+    /// its panel follows once the last row has been revealed (<see cref="ChangeState"/>), and
+    /// with it the report of the statistics.
     /// </summary>
     private void RecordEndOfGame(GameState end, int row)
     {
         endOfGame = end;
+        decidedGame = Snapshot(ended: true);
         gameInPlay = false;
         switch (end)
         {
@@ -131,7 +150,7 @@ public sealed partial class GameManager
                 break;
         }
 
-        SavePrefs();
+        SavePrefs(reportStatistics: false);
     }
 
     /// <summary>Sets up a new game of the kind the state names.</summary>
@@ -148,7 +167,12 @@ public sealed partial class GameManager
                 dateChanged = false;
                 statusTitle.Text = "Погоди реч за дан " + GetDateToday();
                 HideCounter();
-                userStats.played = Counts.Next(userStats.played);
+                if (!dailyCountedAlready)
+                {
+                    userStats.played = Counts.Next(userStats.played);
+                }
+
+                dailyCountedAlready = false;
                 UpdatePrefs();
                 SetAnswerForDate();
                 gameDay = PuzzleDate;
@@ -244,10 +268,11 @@ public sealed partial class GameManager
             ShowRateThisAppDialog();
         }
 
-        if (state is GameState.Won or GameState.Lost or GameState.WonPractice or GameState.LostPractice
-            or GameState.WonCreateWordsWithLetters or GameState.LostCreateWordsWithLetters)
+        if (IsEnd(state))
         {
-            if (GetDateToday() != PuzzleDate)
+            var earlierDay = endOfEarlierDay && remoteConfigManager.startWithDaily && !DailyWordSolved;
+            endOfEarlierDay = false;
+            if (GetDateToday() != PuzzleDate || earlierDay)
             {
                 ChangeState(GameState.Playing);
                 RescheduleAllNotifications();
@@ -279,6 +304,20 @@ public sealed partial class GameManager
     public void PickNewRandomAnswer() => answer = Words.getRandomAnswer().ToUpperInvariant();
 
     private const string LetterGameWord = "CREATE_WORDS_WITH_LETTERS";
+
+    // The end of a game closed during its last flip opens without the effects it had already begun.
+    private bool withoutEndEffects;
+
+    private static bool IsEnd(GameState state) => state is GameState.Won or GameState.Lost or GameState.WonPractice
+        or GameState.LostPractice or GameState.WonCreateWordsWithLetters or GameState.LostCreateWordsWithLetters;
+
+    private void PlayEndEffect(Platform.Effects.FeedbackPlayer? effect)
+    {
+        if (!withoutEndEffects)
+        {
+            effect?.Play();
+        }
+    }
 
     private EndGamePopup EndGame => endGamePopup.GetComponent<EndGamePopup>()!;
 

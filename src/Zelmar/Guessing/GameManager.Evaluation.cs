@@ -47,7 +47,6 @@ public sealed partial class GameManager
         analyticsManager.addGuessEventParameter("zelmarTryNumber", currentRow + 1);
         analyticsManager.addGuessEventParameter("zelmarGuessWord", guess);
         analyticsManager.addGuessEventParameter("zelmarCorrectWord", letterGame ? "GUESS" : answer);
-        analyticsManager.addGuessEventParameter("zelmarHardMode", hardModeGame && !letterGame);
         if (!Words.CheckIfWordExists(guess))
         {
             RejectWord("Реч " + guess + " не постоји у бази!");
@@ -146,6 +145,8 @@ public sealed partial class GameManager
         revealing = false;
         typedAhead.Clear();
         endOfGame = null;
+        decidedGame = null;
+        endOfEarlierDay = false;
     }
 
     private void RejectWord(string message)
@@ -283,6 +284,8 @@ public sealed partial class GameManager
             }
         }
 
+        // After the six parameters the guess has always carried, so that their places stay.
+        analyticsManager.addGuessEventParameter("zelmarHardMode", hardModeGame);
         currentRow = r + 1;
         currentCol = 0;
         revealing = false;

@@ -13,6 +13,9 @@ public sealed partial class GameManager
     private int freeCreateWordGamesDaily;
     private int adsCreateWordGamesDaily;
 
+    // The day of the daily state as loaded, before any roll-over.
+    private string storedPuzzleDate = string.Empty;
+
     public string UserId { get; private set; } = string.Empty;
 
     /// <summary>The day that the solved flag and the allowances belong to.</summary>
@@ -55,7 +58,13 @@ public sealed partial class GameManager
     public DailyAllowance LetterGames => playCreateWordGameAdButton.Allowance;
 
     /// <summary>Writes every key, reports the statistics and commits the store.</summary>
-    public void SavePrefs()
+    public void SavePrefs() => SavePrefs(reportStatistics: true);
+
+    /// <summary>
+    /// Writes every key and commits the store; the statistics are reported unless the caller
+    /// reports them itself, at the moment their event belongs to.
+    /// </summary>
+    private void SavePrefs(bool reportStatistics)
     {
         preferences.SetString(PrefKeys.UserId, UserId);
         preferences.SetString(PrefKeys.UserStats, userStats.ToJson());
@@ -64,7 +73,11 @@ public sealed partial class GameManager
             userStats.distribution = new int[UserStats.DistributionLength];
         }
 
-        analyticsManager.SendCustomEvent("zelmarStatsUpdated", StatisticsParameters());
+        if (reportStatistics)
+        {
+            ReportStatistics();
+        }
+
         preferences.SetString(PrefKeys.PuzzleDate, PuzzleDate);
         preferences.SetInt(PrefKeys.DailyWordSolved, DailyWordSolved ? 1 : 0);
         preferences.SetInt(PrefKeys.UserNumberOfSolvedDailyGames, UserNumberOfSolvedDailyGames);
@@ -74,7 +87,7 @@ public sealed partial class GameManager
         preferences.SetInt(PrefKeys.RemainingFreeCreateWordGamesToday, RemainingFreeCreateWordGamesToday);
 
         // In the same commit as the statistics, so that a decided game is never both counted and still in play.
-        preferences.SetString(PrefKeys.SavedGame, RunningGame()?.ToJson() ?? string.Empty);
+        preferences.SetString(PrefKeys.SavedGame, SavedGameText());
         preferences.Commit();
     }
 
@@ -90,6 +103,7 @@ public sealed partial class GameManager
         RemainingAdsPracticeMatchToday = StoredCount(PrefKeys.RemainingAdsPracticeMatchToday, remoteConfigManager.adsPracticeGamesDaily);
         RemainingAdsCreateWordGamesToday = StoredCount(PrefKeys.RemainingAdsCreateWordGamesToday, remoteConfigManager.adsCreateWordGamesDaily);
         storedGame = preferences.GetString(PrefKeys.SavedGame, string.Empty);
+        storedPuzzleDate = PuzzleDate;
     }
 
     /// <summary>
@@ -109,7 +123,9 @@ public sealed partial class GameManager
         var repaired = userStats.Repair();
         if (repaired.Count > 0)
         {
-            logger.LogWarning("The stored statistics held impossible counts: {Repaired}.", string.Join("; ", repaired));
+            var what = string.Join("; ", repaired);
+            logger.LogWarning("The stored statistics held impossible counts: {Repaired}.", what);
+            preferences.KeepOriginal("the statistics held impossible counts: " + what);
         }
     }
 
@@ -123,6 +139,7 @@ public sealed partial class GameManager
         }
 
         logger.LogWarning("The stored {Key} of {Count} is below 0 and reads as 0.", key, count);
+        preferences.KeepOriginal(FormattableString.Invariant($"the stored {key} of {count} is below 0"));
         return 0;
     }
 
@@ -147,6 +164,8 @@ public sealed partial class GameManager
     // Each member of the statistics as an event parameter: zelmarStats and its name with a capital.
     private static readonly string[] StatisticsParameterNames =
         [.. UserStats.Members.Select(static m => "zelmarStats" + char.ToUpperInvariant(m.Name[0]) + m.Name[1..])];
+
+    private void ReportStatistics() => analyticsManager.SendCustomEvent("zelmarStatsUpdated", StatisticsParameters());
 
     private EventParameters StatisticsParameters()
     {

@@ -36,6 +36,12 @@ public sealed record SavedGame
     /// <summary>What the counter of a letter game showed.</summary>
     public int SecondsLeft { get; init; }
 
+    /// <summary>
+    /// The last row decided the game, which is counted already; its end panel has not opened
+    /// yet. A game kept so was closed during the flip of that row.
+    /// </summary>
+    public bool Ended { get; init; }
+
     private static readonly SavedGameJson Json = new(new JsonSerializerOptions
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -70,6 +76,48 @@ public sealed record SavedGame
         return damaged ? null : game;
     }
 
+    /// <summary>
+    /// Whether a text that cannot be read as a saved game still begins as a daily game of the
+    /// given day: read token by token as far as it goes, so that a text cut short tells it too.
+    /// </summary>
+    public static bool BeginsAsDailyOf(string text, string day)
+    {
+        string? kind = null;
+        string? savedDay = null;
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text), new JsonReaderOptions { AllowTrailingCommas = true });
+        try
+        {
+            while (reader.Read() && (kind is null || savedDay is null))
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1)
+                {
+                    continue;
+                }
+
+                var name = reader.GetString();
+                if (!reader.Read() || reader.TokenType != JsonTokenType.String)
+                {
+                    continue;
+                }
+
+                if (name == "kind")
+                {
+                    kind = reader.GetString();
+                }
+                else if (name == "day")
+                {
+                    savedDay = reader.GetString();
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // The text ends or breaks here; what was read before counts.
+        }
+
+        return kind == Daily && savedDay == day;
+    }
+
     private bool IsWellFormed()
     {
         var kindFits = Kind switch
@@ -79,8 +127,11 @@ public sealed record SavedGame
             _ => false,
         };
 
-        // A sixth accepted row always ends a game, so a game in play has at most five.
-        return kindFits && Day is { Length: > 0 } && Rows is { Count: < GameManager.NUMBER_OF_ROWS }
+        // A sixth accepted row always ends a game, so a game in play has at most five; a decided
+        // one has at least its deciding row, but for a letter game whose time ran out.
+        return kindFits && Day is { Length: > 0 }
+            && Rows is not null && Rows.Count < (Ended ? GameManager.NUMBER_OF_ROWS + 1 : GameManager.NUMBER_OF_ROWS)
+            && (!Ended || Rows.Count > 0 || Kind == LetterGame)
             && Rows.All(static row => row is { Word.Length: GameManager.WORD_LENGTH, Colours.Length: GameManager.WORD_LENGTH }
                 && row.Colours.All(static code => code is SavedRow.Green or SavedRow.Yellow or SavedRow.Gray));
     }

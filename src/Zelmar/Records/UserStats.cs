@@ -124,8 +124,9 @@ public sealed class UserStats
     }
 
     /// <summary>
-    /// Puts impossible counts right: a negative count reads as 0, a current streak above the
-    /// longest as the longest. Returns what was changed.
+    /// Puts impossible counts right: a negative count reads as 0, and a longest streak below the
+    /// current one is raised to it (a record written before the longest streak was kept has
+    /// none). Returns what was changed.
     /// </summary>
     public IReadOnlyList<string> Repair()
     {
@@ -148,8 +149,8 @@ public sealed class UserStats
 
         if (currentStreak > maxStreak)
         {
-            repaired.Add($"{nameof(currentStreak)} {currentStreak.ToString(CultureInfo.InvariantCulture)} is above {nameof(maxStreak)}, read as {maxStreak.ToString(CultureInfo.InvariantCulture)}");
-            currentStreak = maxStreak;
+            repaired.Add($"{nameof(maxStreak)} {maxStreak.ToString(CultureInfo.InvariantCulture)} is below {nameof(currentStreak)}, read as {currentStreak.ToString(CultureInfo.InvariantCulture)}");
+            maxStreak = currentStreak;
         }
 
         return repaired;

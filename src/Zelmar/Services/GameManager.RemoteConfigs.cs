@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Zelmar.Platform;
 using Zelmar.Presentation;
 using Zelmar.Services;
 
@@ -65,7 +66,7 @@ public sealed partial class GameManager
                 }
                 else
                 {
-                    logger.LogWarning("A daily-word override without a date or an answer was left out: {Element}", element.GetRawText());
+                    logger.LogWarning("A daily-word override without a date or an answer was left out: {Element}", LogText.Outside(element.GetRawText()));
                 }
             }
         }
@@ -85,7 +86,7 @@ public sealed partial class GameManager
         var upper = word.ToUpperInvariant();
         if (upper.Length != WORD_LENGTH || !upper.All(Words.letters.Contains) || !Words.CheckIfWordExists(upper))
         {
-            logger.LogWarning("The daily-word override \"{Answer}\" for {Date} is not a five-letter word of the dictionary and was left out.", word, date);
+            logger.LogWarning("The daily-word override \"{Answer}\" for {Date} is not a five-letter word of the dictionary and was left out.", LogText.Outside(word), LogText.Outside(date));
             return;
         }
 

@@ -168,7 +168,7 @@ public sealed class RemoteSettingsServiceTests : IDisposable
     [Theory]
     [InlineData("""{"freePracticeGamesDaily": "3"}""", "freePracticeGamesDaily")]
     [InlineData("""{"freePracticeGamesDaily": 1e20}""", "freePracticeGamesDaily")]
-    [InlineData("""{"adsPracticeGamesDaily": 2.5, "requiredVersion": 4}""", "adsPracticeGamesDaily")]
+    [InlineData("""{"adsPracticeGamesDaily": 2.5}""", "adsPracticeGamesDaily")]
     [InlineData("""{"adsCreateWordGamesDaily": 30000000000}""", "adsCreateWordGamesDaily")]
     [InlineData("""{"startWithDaily": "true", "showRateThisAppDialog": 1}""", "startWithDaily", "showRateThisAppDialog")]
     [InlineData("""{"betaHeaderText": 5}""", "betaHeaderText")]
@@ -176,18 +176,40 @@ public sealed class RemoteSettingsServiceTests : IDisposable
     [InlineData("""{"overrideAnswersForDates": [{"date": "20.1.2022"}]}""", "overrideAnswersForDates")]
     [InlineData("""{"minimumWordsToBeAbleToMake": null}""", "minimumWordsToBeAbleToMake")]
     [InlineData("""{"showClassicGameFirst": {"value": true}}""", "showClassicGameFirst")]
-    public void A_document_with_known_keys_of_the_wrong_type_is_a_bad_document_and_the_cache_is_kept(string document, params string[] wrongKeys)
+    public void A_known_key_of_the_wrong_type_takes_its_default_alone_with_a_warning_naming_it_and_the_other_keys_apply(string document, params string[] wrongKeys)
     {
         File.WriteAllText(CachePath, CachedDocument);
+        using var server = LoopbackServer.Answering(200, document[..^1] + ", \"requiredVersion\": 9}");
+
+        var settings = Fetch(server.Address);
+
+        Assert.Equal(SettingsOrigin.Fresh, settings.Origin);
+        Assert.Equal(9, settings.GetInt("requiredVersion", 0));
+        Assert.All(wrongKeys, key =>
+        {
+            Assert.Equal(-1, settings.GetInt(key, -1));
+            Assert.Equal("default", settings.GetString(key, "default"));
+            Assert.Equal("default", settings.GetJson(key, "default"));
+        });
+        var warning = Assert.Single(log.At(LogLevel.Warning));
+        Assert.All(wrongKeys, key => Assert.Contains($"\"{key}\"", warning, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{"freePracticeGamesDaily": 3.0}""", 3)]
+    [InlineData("""{"freePracticeGamesDaily": 3e0}""", 3)]
+    [InlineData("""{"freePracticeGamesDaily": 30.000}""", 30)]
+    [InlineData("""{"freePracticeGamesDaily": 4, "overrideAnswersForDates": []}""", 4)]
+    public void An_integral_number_written_with_a_point_reads_as_that_integer_and_an_empty_list_as_no_overrides(string document, int free)
+    {
         using var server = LoopbackServer.Answering(200, document);
 
         var settings = Fetch(server.Address);
 
-        Assert.Equal(SettingsOrigin.Cache, settings.Origin);
-        Assert.Equal(7, settings.GetInt("freePracticeGamesDaily", 0));
-        Assert.Equal(CachedDocument, File.ReadAllText(CachePath));
-        var warning = Assert.Single(log.At(LogLevel.Warning));
-        Assert.All(wrongKeys, key => Assert.Contains($"\"{key}\"", warning, StringComparison.Ordinal));
+        Assert.Equal(SettingsOrigin.Fresh, settings.Origin);
+        Assert.Equal(free, settings.GetInt("freePracticeGamesDaily", 0));
+        Assert.DoesNotContain("date", settings.GetJson("overrideAnswersForDates", "{}"), StringComparison.Ordinal);
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
     }
 
     [Fact]

@@ -16,6 +16,9 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
 
     public int Commits { get; private set; }
 
+    /// <summary>Called after each commit, to look at what a restart at that moment would find.</summary>
+    public Action<InMemoryPreferenceStore>? Committing { get; set; }
+
     /// <summary>Why the game asked the store to keep its original values, once per asking.</summary>
     public List<string> KeptOriginals { get; } = [];
 
@@ -46,6 +49,7 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
         Commits++;
         committed = new Dictionary<string, object>(values, StringComparer.Ordinal);
         Journal?.Add("commit");
+        Committing?.Invoke(this);
     }
 
     public void KeepOriginal(string reason) => KeptOriginals.Add(reason);

@@ -210,7 +210,7 @@ public sealed class CalendarTests
     }
 
     [Fact]
-    public void A_daily_game_lost_past_midnight_is_followed_by_the_new_days_game_within_five_seconds()
+    public void A_daily_game_lost_past_midnight_keeps_its_panel_until_it_is_closed_and_the_new_days_game_follows()
     {
         var start = new DateTime(2022, 3, 14, 23, 59, 50);
         var settings = SettingsValues.Shipped().WithOverrides(("14.3.2022", "ПУДЕР"), ("15.3.2022", "АКОРД"));
@@ -219,7 +219,10 @@ public sealed class CalendarTests
         Assert.Equal(GameState.Lost, game.State);
         Assert.Equal("14.3.2022", game.GameManager.PuzzleDate);
 
-        game.RunUntil(() => game.State == GameState.Playing, 5.0, "The new day's game");
+        game.Advance(12);
+        Assert.Equal(GameState.Lost, game.State);
+        Assert.True(game.IsShown("EndGamePopup"));
+        Assert.True(game.CloseEndGamePanel());
 
         Assert.Equal("АКОРД", StartedWord(game));
         Assert.Equal("Погоди реч за дан 15.3.2022", game.Title);
@@ -254,7 +257,7 @@ public sealed class CalendarTests
     }
 
     [Fact]
-    public void A_letter_game_cut_short_by_a_new_day_never_runs_out_inside_the_daily_game()
+    public void A_letter_game_across_midnight_plays_to_its_end_and_the_new_days_game_follows_its_panel()
     {
         var start = new DateTime(2022, 3, 14, 23, 59, 0);
         var settings = SettingsValues.Shipped().WithOverrides(("15.3.2022", "ПУДЕР"));
@@ -267,20 +270,24 @@ public sealed class CalendarTests
         });
         game.PressLetterGameButton();
         game.AdvanceTo(start.AddSeconds(65));
-        Assert.Equal(GameState.Playing, game.State);
-        Assert.False(game.IsShown("Header/Counter"));
+        Assert.Equal(GameState.PlayingCreateWordsWithLetters, game.State);
+        Assert.True(game.IsShown("Header/Counter"));
 
         game.Advance(GameManager.DEFAULT_COUNTER);
 
+        Assert.Equal(GameState.LostCreateWordsWithLetters, game.State);
+        Assert.Equal(1, game.GameManager.userStats.lostCreateWordsWithLetters);
+        Assert.Single(game.Analytics.Named("zelmarEndGame"));
+        game.Advance(10);
+        Assert.True(game.IsShown("EndGamePopup"));
+        Assert.True(game.CloseEndGamePanel());
         Assert.Equal(GameState.Playing, game.State);
-        Assert.Equal(0, game.GameManager.userStats.lostCreateWordsWithLetters);
-        Assert.Empty(game.Analytics.Named("zelmarEndGame"));
         Assert.True(game.Play("ПУДЕР"));
         Assert.Equal(GameState.Won, game.State);
     }
 
     [Fact]
-    public void A_practice_row_still_turning_when_the_new_days_game_starts_leaves_that_game_alone()
+    public void A_practice_row_still_turning_at_midnight_finishes_its_game_and_the_new_days_game_follows_its_panel()
     {
         var start = new DateTime(2022, 3, 14, 23, 59, 50);
         var settings = SettingsValues.Shipped().WithOverrides(("15.3.2022", "АКОРД"));
@@ -298,13 +305,14 @@ public sealed class CalendarTests
 
         game.AdvanceTo(start.AddSeconds(16));
 
+        Assert.Equal(GameState.WonPractice, game.State);
+        Assert.Equal(1, game.GameManager.userStats.wonPractice);
+        Assert.True(game.IsShown("EndGamePopup"));
+        Assert.True(game.CloseEndGamePanel());
         Assert.Equal(GameState.Playing, game.State);
         Assert.Equal("Погоди реч за дан 15.3.2022", game.Title);
         Assert.Equal((0, 0), (game.GameManager.currentRow, game.GameManager.currentCol));
         Assert.Equal(string.Empty, game.RowWord(0));
-        // The practice win was decided as its row was accepted and counts; its panel never opens.
-        Assert.Equal(1, game.GameManager.userStats.wonPractice);
-        Assert.False(game.IsShown("EndGamePopup"));
         Assert.True(game.Play("АКОРД"));
         Assert.Equal(GameState.Won, game.State);
     }

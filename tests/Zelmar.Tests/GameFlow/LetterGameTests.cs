@@ -289,7 +289,7 @@ public sealed class LetterGameTests
     }
 
     [Fact]
-    public void A_new_day_during_a_letter_game_starts_the_daily_game_and_the_letter_game_is_never_counted_as_lost()
+    public void A_new_day_during_a_letter_game_lets_it_run_to_its_end_once_and_the_daily_game_follows_its_panel()
     {
         var start = new DateTime(2022, 3, 14, 23, 59, 30);
         using var letters = new LetterGame(LetterGameWords.Resting(start));
@@ -298,19 +298,21 @@ public sealed class LetterGameTests
 
         game.AdvanceTo(start.AddSeconds(40));
 
-        Assert.Equal(GameState.Playing, game.State);
-        Assert.Equal("Погоди реч за дан 15.3.2022", game.Title);
-        Assert.False(game.IsShown("Header/Counter"));
-        Assert.Equal(string.Empty, game.RowWord(0));
-        Assert.All(game.WordManager.letters, letter => Assert.True(game.KeyLabel(letter).Enabled));
+        Assert.Equal(GameState.PlayingCreateWordsWithLetters, game.State);
+        Assert.True(game.IsShown("Header/Counter"));
+        Assert.Equal(LetterGameWords.Answers[0], game.RowWord(0));
 
         game.Advance(GameManager.DEFAULT_COUNTER + 5);
 
+        Assert.Equal(GameState.LostCreateWordsWithLetters, game.State);
+        Assert.Equal(1, letters.TimeOutLines);
+        Assert.Equal((1, 1, 0), (game.GameManager.userStats.playedCreateWordsWithLetters, game.GameManager.userStats.lostCreateWordsWithLetters, game.GameManager.userStats.wonCreateWordsWithLetters));
+        Assert.Single(game.Analytics.Named("zelmarEndGame"));
+        Assert.True(game.CloseEndGamePanel());
         Assert.Equal(GameState.Playing, game.State);
-        Assert.Equal(0, letters.TimeOutLines);
-        Assert.Equal((1, 0, 0), (game.GameManager.userStats.playedCreateWordsWithLetters, game.GameManager.userStats.lostCreateWordsWithLetters, game.GameManager.userStats.wonCreateWordsWithLetters));
-        Assert.Empty(game.Analytics.Named("zelmarEndGame"));
-        Assert.Contains("\"lostCreateWordsWithLetters\":0", (string)game.Store.Committed("userStats")!, StringComparison.Ordinal);
+        Assert.Equal("Погоди реч за дан 15.3.2022", game.Title);
+        Assert.Equal(string.Empty, game.RowWord(0));
+        Assert.All(game.WordManager.letters, letter => Assert.True(game.KeyLabel(letter).Enabled));
     }
 
     private static void AdWatched(GameHarness game)
@@ -369,7 +371,7 @@ public sealed class LetterGameTests
     }
 
     [Fact]
-    public void A_letter_game_cut_short_by_a_new_day_leaves_no_points_on_the_daily_board()
+    public void A_letter_game_ended_after_midnight_leaves_no_points_on_the_daily_board_that_follows()
     {
         var start = new DateTime(2022, 3, 14, 23, 59, 30);
         using var letters = new LetterGame(LetterGameWords.Resting(start));
@@ -377,6 +379,9 @@ public sealed class LetterGameTests
         Assert.Equal("+2", letters.Points(0));
 
         letters.Game.AdvanceTo(start.AddSeconds(40));
+        Assert.Equal("+2", letters.Points(0));
+        letters.Game.Advance(GameManager.DEFAULT_COUNTER);
+        Assert.True(letters.Game.CloseEndGamePanel());
 
         Assert.Equal(GameState.Playing, letters.Game.State);
         Assert.All(Enumerable.Range(0, GameManager.NUMBER_OF_ROWS), row => Assert.Equal(string.Empty, letters.Points(row)));

@@ -6,7 +6,7 @@ using Zelmar.Tests.Harness;
 
 namespace Zelmar.Tests.GameFlow;
 
-/// <summary>Midnight comes while a row of the old game is still moving: the new day's board starts clean.</summary>
+/// <summary>Midnight comes while a row of the old game is still moving: that game finishes, and the new day's board starts clean after it.</summary>
 public sealed class NewDayDuringPlayTests
 {
     // The date check runs from the first frame and then every 5 s: at 23:59:50, 23:59:55 and just after midnight.
@@ -29,24 +29,39 @@ public sealed class NewDayDuringPlayTests
 
     [Theory]
     [MemberData(nameof(RowsUnderWay))]
-    public void A_row_still_flipping_at_the_new_day_leaves_no_colour_or_white_letter_on_the_new_board(string kind, double enterAt)
+    public void A_row_still_flipping_at_the_new_day_finishes_in_its_own_game_and_the_new_days_board_starts_clean_after_it(string kind, double enterAt)
     {
         using var game = Resting();
         Assert.True(kind == "practice" ? game.PressPracticeButton() : game.PressLetterGameButton());
         game.AdvanceTo(Start.AddSeconds(enterAt - 0.2));
-        game.Type(kind == "practice" ? "АКОРД" : FixtureWords.PuderLetterWords[0]);
+        var word = kind == "practice" ? "АКОРД" : FixtureWords.PuderLetterWords[0];
+        game.Type(word);
         game.Enter();
         var old = game.State;
 
-        var underWay = false;
-        while (game.State == old)
+        // Past the checks after midnight, the game goes on with its row revealed.
+        game.AdvanceTo(Start.AddSeconds(22));
+        Assert.Equal(old, game.State);
+        Assert.Equal(word, game.RowWord(0));
+        Assert.Equal(1, game.GameManager.currentRow);
+        Assert.NotEqual(Status.None, game.TileCell(0, 0).GetStatus());
+
+        if (kind == "practice")
         {
-            underWay = game.GameManager.currentCol == GameManager.WORD_LENGTH;
-            game.Frame();
+            Assert.True(game.Play("ПУДЕР"));
+        }
+        else
+        {
+            game.RunUntil(() => game.State != old, GameManager.DEFAULT_COUNTER + 1, "The letter game's time-out");
         }
 
-        Assert.True(underWay, "The new day came after the row's flip; the case tests nothing.");
+        Assert.Equal(kind == "practice" ? GameState.WonPractice : GameState.LostCreateWordsWithLetters, game.State);
+        Assert.Single(game.Analytics.Named("zelmarEndGame"));
+        game.Advance(6);
+        Assert.True(game.IsShown("EndGamePopup"));
+        Assert.True(game.CloseEndGamePanel());
         Assert.Equal(GameState.Playing, game.State);
+        Assert.Equal("Погоди реч за дан 15.3.2022", game.Title);
         for (var frame = 0; frame < 3 * GameHarness.FramesPerSecond; frame++)
         {
             game.Frame();
@@ -59,7 +74,7 @@ public sealed class NewDayDuringPlayTests
     }
 
     [Fact]
-    public void A_practice_win_jumping_at_the_new_day_moves_no_tile_of_the_new_board_and_starts_no_confetti()
+    public void A_practice_win_jumping_at_the_new_day_opens_its_panel_and_the_new_days_board_has_no_confetti()
     {
         using var game = Resting();
         Assert.True(game.PressPracticeButton());
@@ -68,14 +83,16 @@ public sealed class NewDayDuringPlayTests
         game.Enter();
         var confetti = game.GameManager.confetti!;
 
-        var jumping = false;
-        while (game.State == GameState.PlayingPractice)
-        {
-            jumping = game.TileCell(0, 0).winFeedbacks!.PlayCount == 1 && confetti.PlayCount == 0;
-            game.Frame();
-        }
+        game.RunUntil(() => game.State != GameState.PlayingPractice, 10, "The practice win");
 
-        Assert.True(jumping, "The new day came outside the jump; the case tests nothing.");
+        Assert.True(game.Clock.LocalNow.Date > Start.Date, "The win came before midnight; the case tests nothing.");
+        Assert.Equal(GameState.WonPractice, game.State);
+        Assert.True(game.IsShown("EndGamePopup"));
+        Assert.Equal(1, confetti.PlayCount);
+        game.Advance(6);
+        Assert.Equal(GameState.WonPractice, game.State);
+
+        Assert.True(game.CloseEndGamePanel());
         Assert.Equal(GameState.Playing, game.State);
         for (var frame = 0; frame < 3 * GameHarness.FramesPerSecond; frame++)
         {
@@ -83,9 +100,6 @@ public sealed class NewDayDuringPlayTests
             Assert.False(confetti.IsPlaying);
             AssertBoardIsClean(game);
         }
-
-        Assert.Equal(0, confetti.PlayCount);
-        Assert.False(game.IsShown("EndGamePopup"));
     }
 
     [Fact]

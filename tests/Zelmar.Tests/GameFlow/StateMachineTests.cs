@@ -77,9 +77,13 @@ public sealed class StateMachineTests
         ["FinishDaily, the letter-game button"] = new(() => DailyOff(), g => g.PressLetterGameButton(), GameState.PlayingCreateWordsWithLetters),
         ["FinishDaily, a new day with the daily game on"] = new(() => SolvedToday(BeforeMidnight), PastMidnight, GameState.Playing),
         ["PlayingPractice, a new day with the daily game on"] = new(
-            () => SolvedToday(BeforeMidnight), Then(g => g.PressPracticeButton(), PastMidnight), GameState.Playing),
+            () => SolvedToday(BeforeMidnight), Then(g => g.PressPracticeButton(), PastMidnight), GameState.PlayingPractice),
         ["letter game, a new day with the daily game on"] = new(
-            () => SolvedToday(BeforeMidnight), Then(g => g.PressLetterGameButton(), PastMidnight), GameState.Playing),
+            () => SolvedToday(BeforeMidnight), Then(g => g.PressLetterGameButton(), PastMidnight), GameState.PlayingCreateWordsWithLetters),
+        ["WonPractice, a new day with the daily game on"] = new(
+            () => SolvedToday(BeforeMidnight), Then(g => g.PressPracticeButton(), Win, PastMidnight), GameState.WonPractice),
+        ["WonPractice, a new day with the daily game on, the panel closed"] = new(
+            () => SolvedToday(BeforeMidnight), Then(g => g.PressPracticeButton(), Win, PastMidnight, g => Assert.True(g.CloseEndGamePanel())), GameState.Playing),
         ["FinishDaily, a new day with the daily game off"] = new(() => DailyOff(BeforeMidnight), PastMidnight, GameState.FinishDaily),
         ["WonPractice, a new day with the daily game off"] = new(
             () => DailyOff(BeforeMidnight), Then(g => g.PressPracticeButton(), Win, PastMidnight), GameState.WonPractice),
@@ -107,6 +111,8 @@ public sealed class StateMachineTests
     [InlineData("FinishDaily, a new day with the daily game on")]
     [InlineData("PlayingPractice, a new day with the daily game on")]
     [InlineData("letter game, a new day with the daily game on")]
+    [InlineData("WonPractice, a new day with the daily game on")]
+    [InlineData("WonPractice, a new day with the daily game on, the panel closed")]
     [InlineData("FinishDaily, a new day with the daily game off")]
     [InlineData("WonPractice, a new day with the daily game off")]
     public void The_game_moves_between_its_states_as_the_player_and_the_calendar_lead_it(string scenario)

@@ -141,8 +141,8 @@ public sealed class RevealTimelineTests
         Assert.Equal(0, game.GameManager.confetti!.PlayCount);
         Assert.Equal(GameState.Playing, game.State);
         Assert.Equal(
-            [new("zelmarTryNumber", 1), new("zelmarGuessWord", "АКОРД"), new("zelmarCorrectWord", "ПУДЕР"), new("zelmarHardMode", false),
-                new("zelmarIsValidWord", true), new("zelmarColorsOutput", "___OO"), new KeyValuePair<string, object>("zelmarTrySuccessful", false)],
+            [new("zelmarTryNumber", 1), new("zelmarGuessWord", "АКОРД"), new("zelmarCorrectWord", "ПУДЕР"), new("zelmarIsValidWord", true),
+                new("zelmarColorsOutput", "___OO"), new("zelmarTrySuccessful", false), new KeyValuePair<string, object>("zelmarHardMode", false)],
             Assert.Single(game.Analytics.Named("zelmarGuess")).Parameters);
     }
 

@@ -18,7 +18,8 @@ public sealed class ImpossibleCountsTests
     {
         { """{"played":-100,"won":2}""", """{"played":0,"won":2,""", "played -100 read as 0" },
         { """{"lostPractice":-2147483648}""", "\"lostPractice\":0,", "lostPractice -2147483648 read as 0" },
-        { """{"currentStreak":9,"maxStreak":4}""", "\"currentStreak\":4,\"maxStreak\":4,", "currentStreak 9 is above maxStreak, read as 4" },
+        { """{"currentStreak":9,"maxStreak":4}""", "\"currentStreak\":9,\"maxStreak\":9,", "maxStreak 4 is below currentStreak, read as 9" },
+        { """{"played":12,"won":9,"currentStreak":7}""", "\"currentStreak\":7,\"maxStreak\":7,", "maxStreak 0 is below currentStreak, read as 7" },
         { """{"currentStreak":-3,"maxStreak":-1}""", "\"currentStreak\":0,\"maxStreak\":0,", "currentStreak -3 read as 0; maxStreak -1 read as 0" },
         { """{"distribution":[2,-5,1,0,0,0]}""", "\"distribution\":[2,0,1,0,0,0],", "distribution[1] -5 read as 0" },
     };
@@ -32,6 +33,7 @@ public sealed class ImpossibleCountsTests
         Assert.Contains(saved, (string)game.Store.Committed("userStats")!, StringComparison.Ordinal);
         var warning = Assert.Single(game.Log.Lines, static line => line.Level == LogLevel.Warning);
         Assert.Equal($"The stored statistics held impossible counts: {told}.", warning.Message);
+        Assert.Equal(["the statistics held impossible counts: " + told], game.Store.KeptOriginals);
     }
 
     [Theory]
@@ -45,6 +47,7 @@ public sealed class ImpossibleCountsTests
         Assert.Equal(0, game.Store.Committed(key));
         var warning = Assert.Single(game.Log.Lines, static line => line.Level == LogLevel.Warning);
         Assert.Contains(key, warning.Message, StringComparison.Ordinal);
+        Assert.Contains(key, Assert.Single(game.Store.KeptOriginals), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public sealed class SavedGameTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_daily_game_closed_during_the_flip_of_its_last_row_counts_once_and_cannot_be_played_again(bool won)
+    public void A_daily_game_closed_during_the_flip_of_its_last_row_counts_once_and_shows_its_end_once_at_the_next_start(bool won)
     {
         using var game = new GameHarness(DailyOfPuder());
         if (won)
@@ -83,20 +83,62 @@ public sealed class SavedGameTests
         game.Enter();
         game.Advance(1);
         Assert.Equal(GameState.Playing, game.State);
+        var reported = new List<AnalyticsEvent>();
 
         for (var start = 0; start < 2; start++)
         {
             game.Restart(TimeSpan.FromMinutes(1));
 
             var stats = game.GameManager.userStats;
-            Assert.Equal(GameState.FinishDaily, game.State);
             Assert.True(game.GameManager.DailyWordSolved);
             Assert.Equal((1, won ? 1 : 0, won ? 0 : 1), (stats.played, stats.won, stats.lost));
             Assert.Equal(won ? [1, 0, 0, 0, 0, 0] : new int[UserStats.DistributionLength], stats.distribution!);
             Assert.Equal(won ? 1 : 0, game.GameManager.UserNumberOfSolvedDailyGames);
-            Assert.Equal(string.Empty, game.RowWord(0));
             Assert.False(game.DailyButton.Interactable);
+            if (start == 0)
+            {
+                // The end the flip would have led to, with its board, and without its effects.
+                Assert.Equal(won ? GameState.Won : GameState.Lost, game.State);
+                Assert.True(game.IsShown("EndGamePopup"));
+                Assert.Equal(won ? "ПУДЕР" : FixtureWords.NotPuder[0], game.RowWord(0));
+                Assert.Equal(0, game.GameManager.wonVibrationFeedbacks!.PlayCount + game.GameManager.lostVibrationFeedbacks!.PlayCount + game.GameManager.confetti!.PlayCount);
+                Assert.All(game.GameManager.board.Cast<View>(), static tile => Assert.Equal(0, tile.GetComponent<Cell>()!.revielFeedbacks!.PlayCount));
+            }
+            else
+            {
+                // Its panel was shown: the game is over and not kept any longer.
+                Assert.Equal(GameState.FinishDaily, game.State);
+                Assert.Equal(string.Empty, game.RowWord(0));
+            }
+
+            reported.AddRange(game.Analytics.Events);
         }
+
+        var tries = won ? 1 : GameManager.NUMBER_OF_ROWS;
+        var ends = reported.Where(static e => e.Name is "zelmarEndGame" or "zelmarGuess").ToList();
+        Assert.Equal(["zelmarEndGame", "zelmarGuess"], ends.Select(static e => e.Name));
+        Assert.Equal((tries, won), ((int)ends[0]["zelmarTotalTries"], (bool)ends[0]["zelmarIsWon"]));
+        Assert.Equal((tries, won ? "ПУДЕР" : FixtureWords.NotPuder[5], won), ((int)ends[1]["zelmarTryNumber"], (string)ends[1]["zelmarGuessWord"], (bool)ends[1]["zelmarTrySuccessful"]));
+        Assert.Equal(7, ends[1].Parameters.Count);
+    }
+
+    [Fact]
+    public void A_daily_game_won_during_the_last_flip_is_shared_after_the_restart_and_its_panel_leads_to_the_resting_panel()
+    {
+        using var game = new GameHarness(DailyOfPuder());
+        game.Play("АКОРД");
+        game.Type("ПУДЕР");
+        game.Enter();
+        game.Advance(1);
+
+        game.Restart(TimeSpan.FromMinutes(1));
+        Assert.True(game.Click("EndGamePopup/ShareButton"));
+        Assert.StartsWith("'Зелмар - Погоди реч' за  14.3.2022: 2/6\n", Assert.Single(game.ShareSheet.Shared).Text, StringComparison.Ordinal);
+        Assert.True(game.CloseEndGamePanel());
+        game.Advance(1);
+
+        Assert.Equal(GameState.FinishDaily, game.State);
+        Assert.Equal(string.Empty, game.Store.Committed("savedGame"));
     }
 
     [Fact]
@@ -211,6 +253,17 @@ public sealed class SavedGameTests
         "{\"kind\":\"letters\",\"day\":\"14.3.2022\",\"letters\":\"ПУДЕР\",\"secondsLeft\":500}",
         "{\"kind\":\"letters\",\"day\":\"14.3.2022\",\"letters\":\"ПУДЕР\",\"rows\":[{\"word\":\"АКОРД\",\"colours\":\"XXXXX\"}]}",
         "{\"kind\":\"letters\",\"day\":\"14.3.2022\",\"letters\":\"\"}",
+
+        // Well formed, but no play leaves them: the answer found with the game still going, rows
+        // coloured against another answer, a letter set of a thousand letters, a word made twice,
+        // points the words do not give, a decided game whose last row decides nothing.
+        "{\"kind\":\"daily\",\"day\":\"14.3.2022\",\"answer\":\"ПУДЕР\",\"rows\":["
+            + string.Join(',', Enumerable.Repeat("{\"word\":\"ПУДЕР\",\"colours\":\"XXXXX\"}", 5)) + "]}",
+        "{\"kind\":\"practice\",\"day\":\"14.3.2022\",\"answer\":\"ПУДЕР\",\"rows\":[{\"word\":\"АКОРД\",\"colours\":\"XXXXX\"}]}",
+        "{\"kind\":\"letters\",\"day\":\"14.3.2022\",\"letters\":\"" + string.Concat(Enumerable.Repeat("ПУДЕР", 200)) + "\",\"secondsLeft\":50}",
+        "{\"kind\":\"letters\",\"day\":\"14.3.2022\",\"letters\":\"ПУДЕР\",\"rows\":[{\"word\":\"УДЕРП\",\"colours\":\"XXXXX\"},{\"word\":\"УДЕРП\",\"colours\":\"XXXXX\"}],\"points\":2,\"secondsLeft\":50}",
+        "{\"kind\":\"letters\",\"day\":\"14.3.2022\",\"letters\":\"ПУДЕР\",\"rows\":[{\"word\":\"УДЕРП\",\"colours\":\"XXXXX\"}],\"points\":90,\"secondsLeft\":50}",
+        "{\"kind\":\"daily\",\"day\":\"14.3.2022\",\"answer\":\"ПУДЕР\",\"rows\":[{\"word\":\"АКОРД\",\"colours\":\"___OO\"}],\"ended\":true}",
     ];
 
     [Theory]
@@ -223,6 +276,7 @@ public sealed class SavedGameTests
         using var game = new GameHarness(DailyOfPuder(store));
 
         Assert.Contains(game.Log.Lines, static l => l.Level == LogLevel.Warning && l.Message.Contains("saved game", StringComparison.Ordinal));
+        Assert.Contains("the saved game could not be read", game.Store.KeptOriginals);
         Assert.Empty(game.Log.Errors);
         var stats = game.GameManager.userStats;
         Assert.Equal((8, 5, 2, 3, 4), (stats.played, stats.won, stats.lost, stats.currentStreak, stats.maxStreak));
@@ -230,5 +284,48 @@ public sealed class SavedGameTests
         Assert.Equal(string.Empty, game.RowWord(0));
         Assert.True(game.Play("ПУДЕР"));
         Assert.Equal(GameState.Won, game.State);
+    }
+
+    [Theory]
+    [InlineData("{\"kind\":\"daily\",\"day\":\"14.3.2022\",\"answer\":\"ПУ")]
+    [InlineData("{\"day\":\"14.3.2022\",\"kind\":\"daily\",\"answer\":\"PUDER\",\"rows\":[]}")]
+    public void A_damaged_daily_game_of_today_starts_again_without_being_counted_a_second_time(string savedGame)
+    {
+        var store = PlayerActions.Returning(Today, dailySolved: false, "{\"played\":7,\"won\":5,\"lost\":1,\"currentStreak\":3,\"maxStreak\":4}")
+            .Seed("savedGame", savedGame);
+
+        using var game = new GameHarness(DailyOfPuder(store));
+
+        Assert.Equal(GameState.Playing, game.State);
+        Assert.Equal(string.Empty, game.RowWord(0));
+        Assert.Equal(7, game.GameManager.userStats.played);
+        Assert.Contains("\"played\":7,", (string)game.Store.Committed("userStats")!, StringComparison.Ordinal);
+        Assert.Single(game.Store.KeptOriginals);
+
+        // The next day's game counts as ever.
+        game.Restart(TimeSpan.FromDays(1));
+        Assert.Equal(8, game.GameManager.userStats.played);
+    }
+
+    [Theory]
+    [InlineData("daily")]
+    [InlineData("letters")]
+    public void Start_up_never_commits_a_store_without_the_saved_game_before_it_is_back(string kind)
+    {
+        using var game = new GameHarness(kind == "daily" ? DailyOfPuder() : RestingWithPuder());
+        if (kind == "letters")
+        {
+            game.PressLetterGameButton();
+        }
+
+        Assert.True(game.Play(kind == "letters" ? FixtureWords.PuderLetterWords[0] : "АКОРД"));
+        var commits = new List<string>();
+        game.Store.Committing = store => commits.Add((string)store.Committed("savedGame")!);
+
+        game.Restart(TimeSpan.FromMinutes(1));
+
+        Assert.NotEmpty(commits);
+        Assert.All(commits, static saved => Assert.Contains("\"rows\":[{", saved, StringComparison.Ordinal));
+        Assert.NotNull(game.GameManager.RunningGame());
     }
 }

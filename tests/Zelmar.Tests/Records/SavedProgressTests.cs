@@ -111,23 +111,26 @@ public sealed partial class SavedProgressTests
         game.Type("ПУДЕР");
         game.Enter();
 
-        // Decided and stored before the first tile turns: a game closed now keeps its win.
+        // Decided and stored before the first tile turns: a game closed now keeps its win, and
+        // the game is kept as decided until its end panel opens.
         Assert.Single(Saves(game.Journal.Entries));
         Assert.Equal(GameState.Playing, game.State);
-        Assert.Equal(string.Empty, game.Store.Committed("savedGame"));
+        Assert.Contains("\"ended\":true", (string)game.Store.Committed("savedGame")!, StringComparison.Ordinal);
         game.RunUntil(() => game.GameManager.currentRow == 2, 10, "The reveal of the win");
+        Assert.Equal(string.Empty, game.Store.Committed("savedGame"));
 
         Assert.Single(Saves(game.Journal.Entries));
-        var reported = Assert.Single(game.Analytics.Named("zelmarStatsUpdated"));
-        Assert.Equal("0,1,0,0,0,0", reported["zelmarStatsDistribution"]);
-        Assert.Equal((1, 1, 1), ((int)reported["zelmarStatsWon"], (int)reported["zelmarStatsCurrentStreak"], (int)reported["zelmarStatsMaxStreak"]));
+        var reports = game.Analytics.Named("zelmarStatsUpdated");
+        Assert.Equal(2, reports.Count);
+        Assert.All(reports, static reported => Assert.Equal("0,1,0,0,0,0", reported["zelmarStatsDistribution"]));
+        Assert.All(reports, static reported => Assert.Equal((1, 1, 1), ((int)reported["zelmarStatsWon"], (int)reported["zelmarStatsCurrentStreak"], (int)reported["zelmarStatsMaxStreak"])));
         Assert.Equal(1, game.Store.Committed("userNumberOfSolvedDailyGames"));
         Assert.Equal(1, game.Store.Committed("dailyWordSolved"));
         Assert.Contains("\"won\":1,\"lost\":0,\"currentStreak\":1,\"maxStreak\":1,\"distribution\":[0,1,0,0,0,0]", (string)game.Store.Committed("userStats")!, StringComparison.Ordinal);
 
-        // The statistics are reported at the save; the end of the game when its panel opens, and the guess last.
+        // The statistics are reported on both sides of the end of the game, when its panel opens, and the guess last.
         var order = game.Analytics.Events.Select(static e => e.Name).Where(static n => n is "zelmarStatsUpdated" or "zelmarEndGame" or "zelmarGuess");
-        Assert.Equal(["zelmarStatsUpdated", "zelmarEndGame", "zelmarGuess"], order);
+        Assert.Equal(["zelmarStatsUpdated", "zelmarEndGame", "zelmarStatsUpdated", "zelmarGuess"], order);
     }
 
     [Fact]

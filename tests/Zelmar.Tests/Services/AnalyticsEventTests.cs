@@ -33,10 +33,10 @@ public sealed class AnalyticsEventTests
         P("zelmarTryNumber", tryNumber),
         P("zelmarGuessWord", word),
         P("zelmarCorrectWord", answer),
-        P("zelmarHardMode", false),
         P("zelmarIsValidWord", true),
         P("zelmarColorsOutput", colours),
-        P("zelmarTrySuccessful", solved));
+        P("zelmarTrySuccessful", solved),
+        P("zelmarHardMode", false));
 
     private static AnalyticsEvent Start(bool daily, string word, string date)
         => Event("zelmarStartGame", P("zelmarIsDailyGame", daily), P("zelmarCorrectWord", word), P("zelmarDate", date));
@@ -71,10 +71,12 @@ public sealed class AnalyticsEventTests
                 Guess(1, "АКОРД", "ПУДЕР", "___OO", false),
                 Guess(2, "СЛАМА", "ПУДЕР", "_____", false),
 
-                // The win is counted and stored as its row is accepted; its panel opens after the flip.
-                Stats(1, 1, 0, 1, 1, "0,0,1,0,0,0"),
+                // The win is counted and stored as its row is accepted; its panel opens after the
+                // flip, and the statistics are reported on both sides of its end.
                 Popup("EndGamePopup"),
+                Stats(1, 1, 0, 1, 1, "0,0,1,0,0,0"),
                 End(true, "ПУДЕР", Today, 3, true),
+                Stats(1, 1, 0, 1, 1, "0,0,1,0,0,0"),
                 Guess(3, "ПУДЕР", "ПУДЕР", "XXXXX", true),
             ],
             game.Analytics.Events);
@@ -98,10 +100,11 @@ public sealed class AnalyticsEventTests
         game.Analytics.Clear();
         game.PlayRows(FixtureWords.NotPuder);
 
-        var events = game.Analytics.Events.Where(static e => e.Name is "zelmarGuess" or "zelmarEndGame");
+        var events = game.Analytics.Events.Where(static e => e.Name is "zelmarGuess" or "zelmarEndGame" or "zelmarStatsUpdated");
         AssertEvents(
             [
                 .. FixtureWords.NotPuder[..5].Select(static (w, i) => Guess(i + 1, w, "ПУДЕР", Colours(w), false)),
+                Stats(0, 0, 0, 0, 0, "0,0,0,0,0,0", playedPractice: 1, lostPractice: 1),
                 End(false, "ПУДЕР", string.Empty, 6, false),
                 Guess(6, FixtureWords.NotPuder[5], "ПУДЕР", Colours(FixtureWords.NotPuder[5]), false),
             ],
@@ -123,11 +126,14 @@ public sealed class AnalyticsEventTests
         game.PressLetterGameButton();
         game.PlayRows(LetterGameWords.TwoOneTwoTwoOneTwo);
 
-        var events = game.Analytics.Events.Where(static e => e.Name is "zelmarStartGame" or "zelmarGuess" or "zelmarEndGame");
+        var events = game.Analytics.Events.Where(static e => e.Name is "zelmarStartGame" or "zelmarGuess" or "zelmarEndGame" or "zelmarStatsUpdated");
         AssertEvents(
             [
+                Stats(0, 0, 0, 0, 0, "0,0,0,0,0,0"),
+                Stats(0, 0, 0, 0, 0, "0,0,0,0,0,0", playedLetters: 1),
                 Start(false, "CREATE", string.Empty),
                 .. LetterGameWords.TwoOneTwoTwoOneTwo[..5].Select(static (w, i) => Guess(i + 1, w, "GUESS", "XXXXX", false)),
+                Stats(0, 0, 0, 0, 0, "0,0,0,0,0,0", playedLetters: 1, wonLetters: 1),
                 End(false, "CREATE_WORDS_WITH_LETTERS", string.Empty, 6, true),
                 Guess(6, LetterGameWords.TwoOneTwoTwoOneTwo[5], "GUESS", "XXXXX", false),
             ],

@@ -82,6 +82,29 @@ public sealed class SettingsRangeTests
         Assert.Empty(game.GameManager.overridedAnswers);
     }
 
+    [Theory]
+    [InlineData("\u001b[2J\u001b[31mПУДЕР", "14.3.2022", "\\u001b[2J\\u001b[31mПУДЕР", "14.3.2022")]
+    [InlineData("ПУД\nfail: Zelmar[0] forged", "14.3.2022\r", "ПУД\\u000afail: Zelmar[0] forged", "14.3.2022\\u000d")]
+    [InlineData("\u0007\u2028", "1.1.2022", "\\u0007\\u2028", "1.1.2022")]
+    public void An_overrides_outside_text_is_logged_with_its_control_characters_escaped(string answer, string date, string loggedAnswer, string loggedDate)
+    {
+        using var game = new GameHarness(Returning(SettingsValues.Shipped().WithOverrides((date, answer))));
+
+        var warning = Assert.Single(game.Log.Lines, static line => line.Level == LogLevel.Warning);
+        Assert.Equal($"The daily-word override \"{loggedAnswer}\" for {loggedDate} is not a five-letter word of the dictionary and was left out.", warning.Message);
+    }
+
+    [Fact]
+    public void An_overrides_long_text_is_logged_cut_short()
+    {
+        var answer = new string('Ж', 100_000);
+        using var game = new GameHarness(Returning(SettingsValues.Shipped().WithOverrides(("14.3.2022", answer))));
+
+        var warning = Assert.Single(game.Log.Lines, static line => line.Level == LogLevel.Warning);
+        Assert.InRange(warning.Message.Length, 0, 200);
+        Assert.Contains(new string('Ж', 80) + "…", warning.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void An_override_in_small_letters_of_the_dictionary_is_played_in_capitals()
     {

@@ -58,6 +58,9 @@ public sealed class RandomPlayer : IDisposable
     private GameState lastState;
     private RecordingAnalyticsService? runAnalytics;
     private int endsEntered;
+
+    // The run's start-up has not entered its first state yet.
+    private bool beforeFirstState;
     private Stored last = Stored.None;
 
     /// <param name="seed">The seed of everything the session does.</param>
@@ -514,9 +517,12 @@ public sealed class RandomPlayer : IDisposable
         var state = game.State;
         if (!ReferenceEquals(runAnalytics, game.Analytics))
         {
+            // A run may begin at the end of a game closed during its last flip, which it reports then;
+            // with the settings still on their way, it enters that end when they come.
             runAnalytics = game.Analytics;
-            endsEntered = 0;
+            endsEntered = IsEnd(state) ? 1 : 0;
             lastState = state;
+            beforeFirstState = !game.Log.Lines.Any(static l => l.Message == "RemoteConfigs are fetched");
             return;
         }
 
@@ -527,12 +533,13 @@ public sealed class RandomPlayer : IDisposable
 
         if (IsEnd(state))
         {
-            Require(Kind(state) == Kind(lastState) && lastState is GameState.Playing or GameState.PlayingPractice or GameState.PlayingCreateWordsWithLetters, $"{state} was entered from {lastState}");
+            Require(beforeFirstState || (Kind(state) == Kind(lastState) && lastState is GameState.Playing or GameState.PlayingPractice or GameState.PlayingCreateWordsWithLetters), $"{state} was entered from {lastState}");
             endsEntered++;
             games++;
         }
 
         lastState = state;
+        beforeFirstState = false;
     }
 
     /// <summary>How many steps ended in each state, for a look at what the sessions did.</summary>
