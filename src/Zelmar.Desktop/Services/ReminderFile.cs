@@ -85,10 +85,11 @@ internal static class ReminderFile
                 _ => throw new JsonException("its reminders are not a list"),
             };
             var reminders = new List<StoredReminder>();
+            var taken = new HashSet<int>();
             var dropped = new List<string>();
             foreach (var item in items)
             {
-                if (Entry(item, zone, reminders) is { } problem)
+                if (Entry(item, zone, reminders, taken) is { } problem)
                 {
                     dropped.Add(problem);
                 }
@@ -114,7 +115,7 @@ internal static class ReminderFile
     }
 
     /// <summary>Adds the reminder an entry holds, or says what is wrong with it.</summary>
-    private static string? Entry(JsonNode? item, TimeZoneInfo zone, List<StoredReminder> reminders)
+    private static string? Entry(JsonNode? item, TimeZoneInfo zone, List<StoredReminder> reminders, HashSet<int> taken)
     {
         if (item is not JsonObject entry)
         {
@@ -131,7 +132,7 @@ internal static class ReminderFile
             return $"the id {Shown(entry["id"])} is not a whole number from 1 to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}";
         }
 
-        if (reminders.Exists(r => r.Id == id))
+        if (taken.Contains(id))
         {
             return $"the id {id.ToString(CultureInfo.InvariantCulture)} is taken by an earlier reminder";
         }
@@ -166,13 +167,15 @@ internal static class ReminderFile
 
         var notification = new LocalNotification(title, text, string.Empty, string.Empty, fire, default, BigTextStyle: true, ShouldAutoCancel: true);
         reminders.Add(new StoredReminder(id, channel, notification));
+        taken.Add(id);
         return null;
     }
 
     /// <summary>The stored next identifier; one past the largest in use when it is missing or cannot be used.</summary>
     private static int NextId(JsonObject document, List<StoredReminder> reminders, string path, ILogger logger)
     {
-        var fallback = reminders.Count == 0 || reminders.Max(static r => r.Id) == int.MaxValue ? 1 : reminders.Max(static r => r.Id) + 1;
+        var largest = reminders.Count == 0 ? 0 : reminders.Max(static r => r.Id);
+        var fallback = largest == int.MaxValue ? 1 : largest + 1;
         var stored = document["nextId"];
         if (stored is null)
         {
