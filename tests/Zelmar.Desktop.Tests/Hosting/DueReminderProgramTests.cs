@@ -106,8 +106,9 @@ public sealed class DueReminderProgramTests : IDisposable
         var scheduled = situation == "the schedule of another data folder" ? folder.Sub("other data") : data;
         var notifier = new NotifySend(programs.SearchPath);
         var built = new[] { ProgramProcess.DotnetHost(), Path.Combine(AppContext.BaseDirectory, Game) };
-        var timer = new SystemdReminderTimer(UnitFolder, new DueReminderCommand(built, scheduled.FullName), programs.SearchPath, notifier, TimeProvider.System, new RecordingLogger<SystemdReminderTimer>());
-        Assert.True(timer.Replace([DateTimeOffset.Now.AddDays(1)]));
+        var log = new RecordingLogger<SystemdReminderTimer>();
+        var timer = new SystemdReminderTimer(UnitFolder, new DueReminderCommand(built, scheduled.FullName), programs.SearchPath, notifier, TimeProvider.System, log);
+        Assert.True(timer.Replace([DateTimeOffset.Now.AddDays(1)]), log.ToString());
         var before = programs.Calls("systemctl").Count;
         switch (situation)
         {

@@ -318,7 +318,7 @@ public sealed class SystemdReminderTimerTests : IDisposable
         var named = Path.Combine(folder.Path, name);
         var timer = new SystemdReminderTimer(UnitFolder, new DueReminderCommand(BuiltGame, named), programs.SearchPath, new NotifySend(programs.SearchPath), clock, timerLog);
 
-        Assert.True(timer.Replace([clock.GetUtcNow().AddDays(1)]), what);
+        Assert.True(timer.Replace([clock.GetUtcNow().AddDays(1)]), $"{what}: {timerLog}");
 
         var service = Sections(Unit(Service));
         Assert.Equal(["Unit", "Service"], service.Keys);
