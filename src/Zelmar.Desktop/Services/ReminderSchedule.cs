@@ -102,26 +102,40 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
 
         if (dirty)
         {
-            dirty = false;
-            lock (handOffGate)
-            {
-                nextHandOff = new ReminderFileContents(channel, nextId, [.. reminders]);
-            }
-
-            lane.Post(HandOff);
+            HandOn();
         }
     }
 
     /// <summary>Waits until what was handed on has been written; false when the time ran out first.</summary>
     public bool Flush(TimeSpan limit) => lane.WaitIdle(limit);
 
-    /// <summary>Gives the last schedule a moment to reach the disk and the desktop before the game ends.</summary>
+    /// <summary>
+    /// Gives the last schedule a moment to reach the disk and the desktop before the game ends,
+    /// also one made after the last tick (a start that ends without a window builds the day's
+    /// reminders and never ticks).
+    /// </summary>
     public void Dispose()
     {
+        if (dirty)
+        {
+            HandOn();
+        }
+
         if (!Flush(LastHandOffLimit))
         {
             logger.LogWarning("The reminders were still being handed to the desktop when the game ended");
         }
+    }
+
+    private void HandOn()
+    {
+        dirty = false;
+        lock (handOffGate)
+        {
+            nextHandOff = new ReminderFileContents(channel, nextId, [.. reminders]);
+        }
+
+        lane.Post(HandOff);
     }
 
     /// <summary>

@@ -272,6 +272,20 @@ public sealed class ReminderScheduleTests : IDisposable
         Assert.False(File.Exists(SchedulePath), "A tick without a change wrote the schedule.");
     }
 
+    [Fact]
+    public void A_schedule_made_after_the_last_tick_is_handed_on_when_the_game_ends()
+    {
+        // A start that ends without a window builds the day's reminders and never ticks.
+        var scheduler = new RecordingScheduler();
+        using (var schedule = NewSchedule(scheduler))
+        {
+            schedule.Schedule(Reminder("Нова", "Реч", Noon.AddDays(1)), Channel);
+        }
+
+        Assert.Equal([Utc(Noon.AddDays(1))], Assert.Single(scheduler.Calls));
+        Assert.Single(NewSchedule().Reminders);
+    }
+
     [Theory]
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_file_is_dropped_with_a_warning(string damage, string content)
