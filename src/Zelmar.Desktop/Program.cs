@@ -68,12 +68,17 @@ internal static class Program
         {
             Description = "Print a line for each click, key and change of the game's state, once it is on the screen (for scripts that drive the window).",
         };
+        var showDueReminder = new Option<bool>(DueReminderCommand.Option)
+        {
+            Description = "Show the reminder of the daily word that is due now, if one is (at most a minute late), and exit without a window; the desktop's scheduler starts the game so.",
+        };
         var root = new RootCommand("Зелмар: guess the Serbian word of the day.")
         {
-            dataDir, settingsUrl, now, width, height, houseAds, frameStats, exitAfter, idleFrom, verbose, trace,
+            dataDir, settingsUrl, now, width, height, houseAds, frameStats, exitAfter, idleFrom, verbose, trace, showDueReminder,
         };
-        root.SetAction(parsed => GameProgram.Run(
-            new DesktopOptions
+        root.SetAction(parsed =>
+        {
+            var options = new DesktopOptions
             {
                 DataDirectory = parsed.GetValue(dataDir)!,
                 SettingsUrl = parsed.GetValue(settingsUrl)!,
@@ -86,8 +91,9 @@ internal static class Program
                 IdleFromSeconds = parsed.GetValue(idleFrom),
                 Verbose = parsed.GetValue(verbose),
                 Trace = parsed.GetValue(trace),
-            },
-            sinceStart));
+            };
+            return parsed.GetValue(showDueReminder) ? DueReminderProgram.Run(options) : GameProgram.Run(options, sinceStart);
+        });
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -43,8 +43,7 @@ internal static class GameProgram
             using var settings = new RemoteSettingsService(options.SettingsUrl, data, SettingsTimeout, loggerFactory.CreateLogger<RemoteSettingsService>(), DesktopOptions.DefaultSettingsUrl.LocalPath);
             using var analytics = new AnalyticsLog(data, clock, loggerFactory.CreateLogger<AnalyticsLog>(), () => store.GetString(PrefKeys.UserId, string.Empty));
             var programs = ProgramSearchPath.FromEnvironment();
-            var timers = new SystemdReminderTimers(SystemdReminderTimers.UserUnitFolder(), data, programs, TimeProvider.System, loggerFactory.CreateLogger<SystemdReminderTimers>());
-            using var reminders = new ReminderSchedule(data, programs, clock, loggerFactory.CreateLogger<ReminderSchedule>(), timers);
+            using var reminders = new ReminderSchedule(data, clock, loggerFactory.CreateLogger<ReminderSchedule>(), DesktopReminders.ForThisSystem(data, programs, loggerFactory));
             var ads = new HouseAdService(clock, options.AdFailure);
             using var sound = new RaylibSoundPlayer(loggerFactory.CreateLogger<RaylibSoundPlayer>());
             var services = new GameServices

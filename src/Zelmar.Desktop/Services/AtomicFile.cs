@@ -9,11 +9,14 @@ namespace Zelmar.Desktop.Services;
 /// </summary>
 internal static class AtomicFile
 {
+    /// <summary>Ends the name of the temporary file beside the one written.</summary>
+    public const string TemporarySuffix = ".tmp";
+
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     public static void Write(string path, string text)
     {
-        var temporary = path + ".tmp";
+        var temporary = path + TemporarySuffix;
 
         // What a crash left under the temporary name goes first, a planted link included (the
         // link goes, not what it points to); the new file is then made exclusively.

@@ -1,10 +1,13 @@
+using Microsoft.Extensions.Logging;
+
 namespace Zelmar.Desktop.Services;
 
 /// <summary>
 /// Runs slow work (files, other programs) one piece after another on the thread pool, so that
-/// the frame loop only hands it over and never waits.
+/// the frame loop only hands it over and never waits. Nobody waits on a piece for its outcome,
+/// so a piece that fails is logged here, with its exception whole, and the next one runs.
 /// </summary>
-internal sealed class BackgroundLane
+internal sealed class BackgroundLane(ILogger logger)
 {
     private readonly Lock gate = new();
     private Task tail = Task.CompletedTask;
@@ -13,7 +16,7 @@ internal sealed class BackgroundLane
     {
         lock (gate)
         {
-            tail = tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            tail = tail.ContinueWith(_ => Run(work), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
     }
 
@@ -27,5 +30,17 @@ internal sealed class BackgroundLane
         }
 
         return Task.WhenAny(last, Task.Delay(limit)).Result == last;
+    }
+
+    private void Run(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Work left to the background failed: {Reason}", e.Message);
+        }
     }
 }

@@ -1,9 +1,5 @@
-using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Zelmar.Platform;
-using Zelmar.Records;
 
 namespace Zelmar.Desktop.Services;
 
@@ -16,41 +12,38 @@ namespace Zelmar.Desktop.Services;
 /// </summary>
 internal sealed class ReminderSchedule : INotificationService, IDisposable
 {
-    public const string FileName = "reminders.json";
-
-    /// <summary>How long after its time a reminder still counts as on time.</summary>
-    public static readonly TimeSpan OnTime = TimeSpan.FromMinutes(1);
-
-    private static readonly TimeSpan NotifierLimit = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan LastHandOffLimit = TimeSpan.FromSeconds(15);
 
     private readonly string path;
-    private readonly ProgramSearchPath programs;
     private readonly TimeProvider clock;
-    private readonly SystemdReminderTimers? timers;
+    private readonly DesktopReminders desktop;
     private readonly ILogger logger;
-    private readonly List<(int Id, string ChannelId, LocalNotification Notification)> reminders = [];
-    private readonly BackgroundLane lane = new();
+    private readonly List<StoredReminder> reminders = [];
+    private readonly BackgroundLane lane;
     private readonly Lock handOffGate = new();
-    private Snapshot? nextHandOff;
+    private ReminderFileContents? nextHandOff;
     private NotificationChannel? channel;
     private Action<ReceivedNotification>? received;
-    private int nextId = 1;
+    private int nextId;
 
     // The first tick hands the stored schedule to the desktop, which also tells whether the desktop answers.
     private bool dirty = true;
     private volatile Delivery delivery;
 
-    public ReminderSchedule(DirectoryInfo directory, ProgramSearchPath programs, TimeProvider clock, ILogger<ReminderSchedule> logger, SystemdReminderTimers? timers = null)
+    public ReminderSchedule(DirectoryInfo directory, TimeProvider clock, ILogger<ReminderSchedule> logger, DesktopReminders desktop)
     {
-        ArgumentNullException.ThrowIfNull(directory);
-        path = Path.Combine(directory.FullName, FileName);
-        this.programs = programs;
+        ArgumentNullException.ThrowIfNull(desktop);
+        path = ReminderFile.PathIn(directory);
         this.clock = clock;
-        this.timers = timers;
+        this.desktop = desktop;
         this.logger = logger;
-        delivery = timers is null ? Delivery.InGame : Delivery.Unknown;
-        Load();
+        lane = new BackgroundLane(logger);
+        delivery = desktop.Scheduler is null ? Delivery.InGame : Delivery.Unknown;
+
+        // A damaged schedule is rebuilt on the next new day; until then there are no reminders.
+        var stored = ReminderFile.Read(path, clock.LocalTimeZone, logger) ?? ReminderFileContents.Empty;
+        reminders.AddRange(stored.Reminders);
+        nextId = stored.NextId;
     }
 
     private enum Delivery
@@ -60,7 +53,7 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
         InGame,
     }
 
-    public IReadOnlyList<(int Id, string ChannelId, LocalNotification Notification)> Reminders => reminders;
+    public IReadOnlyList<StoredReminder> Reminders => reminders;
 
     /// <summary>Whether the desktop's scheduler has taken the reminders and shows them itself.</summary>
     public bool DesktopShows => delivery == Delivery.Desktop;
@@ -71,10 +64,17 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
         dirty = true;
     }
 
+    /// <summary>Gives the reminder the next identifier no reminder holds, from 1 again after the largest.</summary>
     public int Schedule(LocalNotification notification, string channelId)
     {
-        var id = nextId++;
-        reminders.Add((id, channelId, notification));
+        var id = nextId;
+        while (reminders.Exists(r => r.Id == id))
+        {
+            id = id == int.MaxValue ? 1 : id + 1;
+        }
+
+        nextId = id == int.MaxValue ? 1 : id + 1;
+        reminders.Add(new StoredReminder(id, channelId, notification));
         dirty = true;
         return id;
     }
@@ -102,26 +102,40 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
 
         if (dirty)
         {
-            dirty = false;
-            lock (handOffGate)
-            {
-                nextHandOff = new Snapshot(channel, nextId, [.. reminders], clock.GetUtcNow());
-            }
-
-            lane.Post(HandOff);
+            HandOn();
         }
     }
 
     /// <summary>Waits until what was handed on has been written; false when the time ran out first.</summary>
     public bool Flush(TimeSpan limit) => lane.WaitIdle(limit);
 
-    /// <summary>Gives the last schedule a moment to reach the disk and the desktop before the game ends.</summary>
+    /// <summary>
+    /// Gives the last schedule a moment to reach the disk and the desktop before the game ends,
+    /// also one made after the last tick (a start that ends without a window builds the day's
+    /// reminders and never ticks).
+    /// </summary>
     public void Dispose()
     {
+        if (dirty)
+        {
+            HandOn();
+        }
+
         if (!Flush(LastHandOffLimit))
         {
             logger.LogWarning("The reminders were still being handed to the desktop when the game ended");
         }
+    }
+
+    private void HandOn()
+    {
+        dirty = false;
+        lock (handOffGate)
+        {
+            nextHandOff = new ReminderFileContents(channel, nextId, [.. reminders]);
+        }
+
+        lane.Post(HandOff);
     }
 
     /// <summary>
@@ -130,22 +144,10 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
     /// </summary>
     private void DeliverDue(DateTime localNow)
     {
-        (int Id, string ChannelId, LocalNotification Notification)? latest = null;
-        for (var i = 0; i < reminders.Count; i++)
+        var latest = StoredReminder.LatestOnTime(reminders, localNow);
+        if (reminders.RemoveAll(r => r.IsDueAt(localNow)) > 0)
         {
-            var reminder = reminders[i];
-            if (reminder.Notification.FireTime > localNow)
-            {
-                continue;
-            }
-
-            reminders.RemoveAt(i--);
             dirty = true;
-            if (localNow - reminder.Notification.FireTime <= OnTime
-                && (latest is null || reminder.Notification.FireTime >= latest.Value.Notification.FireTime))
-            {
-                latest = reminder;
-            }
         }
 
         if (latest is var (id, channelId, notification))
@@ -157,17 +159,15 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
 
     private void Show(LocalNotification notification)
     {
-        var notifySend = programs.Find("notify-send");
-        if (notifySend is null)
+        if (!desktop.Notifier.IsAvailable)
         {
             logger.LogInformation("Reminder: {Title} - {Text}", notification.Title, notification.Text);
             return;
         }
 
-        // The texts come from a file the player can edit: after "--" no text can pass for an option.
         lane.Post(() =>
         {
-            var shown = ExternalCommand.Run(notifySend, ["--app-name=" + SystemdReminderTimers.AppName, "--", notification.Title, notification.Text], NotifierLimit);
+            var shown = desktop.Notifier.Show(notification.Title, notification.Text);
             if (!shown.Succeeded)
             {
                 logger.LogInformation("Reminder: {Title} - {Text} ({Reason})", notification.Title, notification.Text, shown.Problem);
@@ -177,30 +177,34 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
 
     private void HandOff()
     {
-        Snapshot? snapshot;
+        ReminderFileContents? contents;
         lock (handOffGate)
         {
-            snapshot = nextHandOff;
+            contents = nextHandOff;
             nextHandOff = null;
         }
 
-        if (snapshot is null)
+        if (contents is null)
         {
             return;
         }
 
-        Save(snapshot);
-        if (timers is not null)
+        try
         {
-            var zone = clock.LocalTimeZone;
-            var timed = snapshot.Reminders
-                .Select(r => new TimedReminder(r.Id, Instant(r.Notification.FireTime, zone), r.Notification.Title, r.Notification.Text))
-                .ToList();
+            ReminderFile.Write(path, contents);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logger.LogWarning("The reminders could not be saved to {Path}: {Reason}", path, e.Message);
+        }
+
+        if (desktop.Scheduler is { } scheduler)
+        {
             // Whatever happens in there, the game knows afterwards whether it shows the reminders itself.
             var desktopShows = false;
             try
             {
-                desktopShows = timers.Replace(timed, snapshot.TakenAt);
+                desktopShows = scheduler.Replace(Instants(contents.Reminders));
             }
             finally
             {
@@ -209,93 +213,23 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
         }
     }
 
-    /// <summary>The instant of a local fire time; a time that a clock change skips counts an hour later.</summary>
-    private static DateTimeOffset Instant(DateTime local, TimeZoneInfo zone)
+    /// <summary>The instants of the reminders; one whose time the calendar cannot hold is left out with a warning.</summary>
+    private List<DateTimeOffset> Instants(IReadOnlyList<StoredReminder> schedule)
     {
-        var unspecified = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
-        if (zone.IsInvalidTime(unspecified))
+        var zone = clock.LocalTimeZone;
+        var instants = new List<DateTimeOffset>(schedule.Count);
+        foreach (var reminder in schedule)
         {
-            unspecified = unspecified.AddHours(1);
-        }
-
-        return new DateTimeOffset(TimeZoneInfo.ConvertTimeToUtc(unspecified, zone), TimeSpan.Zero);
-    }
-
-    private void Save(Snapshot snapshot)
-    {
-        var list = new JsonArray();
-        foreach (var (id, channelId, n) in snapshot.Reminders)
-        {
-            list.Add((JsonNode)new JsonObject
+            if (StoredReminder.Instant(reminder.Notification.FireTime, zone) is { } instant)
             {
-                ["id"] = id,
-                ["channel"] = channelId,
-                ["title"] = n.Title,
-                ["text"] = n.Text,
-                ["fireTime"] = n.FireTime.ToString("s", CultureInfo.InvariantCulture),
-            });
-        }
-
-        var document = new JsonObject
-        {
-            ["channel"] = snapshot.Channel is null ? null : JsonSerializer.SerializeToNode(snapshot.Channel, DesktopJsonContext.Default.NotificationChannel),
-            ["nextId"] = snapshot.NextId,
-            ["reminders"] = list,
-        };
-        try
-        {
-            AtomicFile.Write(path, document.ToJsonString(ReadableJson.Indented));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            logger.LogWarning("The reminders could not be saved to {Path}: {Reason}", path, e.Message);
-        }
-    }
-
-    private void Load()
-    {
-        if (!File.Exists(path))
-        {
-            return;
-        }
-
-        try
-        {
-            // A year of reminders is some tens of kilobytes; the file is never read through a link.
-            var document = JsonNode.Parse(DataFile.ReadAllText(path, 4 * 1024 * 1024) ?? string.Empty) as JsonObject
-                ?? throw new JsonException("not a JSON object");
-            nextId = document["nextId"]?.GetValue<int>() ?? 1;
-            foreach (var item in document["reminders"]?.AsArray() ?? [])
+                instants.Add(instant);
+            }
+            else
             {
-                var fire = DateTime.Parse(Text(item, "fireTime"), CultureInfo.InvariantCulture);
-                var notification = new LocalNotification(
-                    Text(item, "title"),
-                    Text(item, "text"),
-                    string.Empty,
-                    string.Empty,
-                    fire,
-                    default,
-                    BigTextStyle: true,
-                    ShouldAutoCancel: true);
-                var id = item?["id"]?.GetValue<int>() ?? throw new JsonException("a reminder has no id");
-                reminders.Add((id, Text(item, "channel"), notification));
+                logger.LogWarning("Reminder {Id} at {Time} lies outside the calendar the game keeps and is not handed on", reminder.Id, reminder.Notification.FireTime);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException or InvalidDataException or System.Text.DecoderFallbackException)
-        {
-            // A damaged schedule is rebuilt on the next new day; until then there are no reminders.
-            reminders.Clear();
-            logger.LogWarning("The reminders in {Path} could not be read and were dropped: {Reason}", path, e.Message);
-        }
+
+        return instants;
     }
-
-    private static string Text(JsonNode? item, string name)
-        => item?[name]?.GetValue<string>() ?? throw new JsonException($"a reminder has no {name}");
-
-    /// <summary>The schedule as it stood at a tick, for the background task to write.</summary>
-    private sealed record Snapshot(
-        NotificationChannel? Channel,
-        int NextId,
-        IReadOnlyList<(int Id, string ChannelId, LocalNotification Notification)> Reminders,
-        DateTimeOffset TakenAt);
 }

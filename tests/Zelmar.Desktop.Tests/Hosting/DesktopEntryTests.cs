@@ -1,5 +1,6 @@
 using Xunit;
 using Zelmar.Desktop.Hosting;
+using Zelmar.Desktop.Tests.Support;
 
 namespace Zelmar.Desktop.Tests.Hosting;
 
@@ -9,21 +10,8 @@ public sealed class DesktopEntryTests
     [Fact]
     public void The_menu_entry_names_the_windows_class_so_a_dock_puts_the_window_with_it()
     {
-        var entry = File.ReadAllLines(Path.Combine(RepositoryRoot(), "tools", "linux", "zelmar.desktop"));
+        var entry = File.ReadAllLines(Path.Combine(RepositoryFolder.Root(), "tools", "linux", "zelmar.desktop"));
 
         Assert.Equal([$"StartupWMClass={WindowClass.Name}"], entry.Where(static l => l.StartsWith("StartupWMClass", StringComparison.Ordinal)));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Zelmar.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException($"No Zelmar.slnx above {AppContext.BaseDirectory}.");
     }
 }

@@ -17,7 +17,7 @@ public sealed class DeviceFileStartTests : IDisposable
     public void The_game_gets_through_its_start_with_special_files_in_place_of_all_of_its_own(string what)
     {
         var data = folder.Sub("data");
-        foreach (var name in (string[])[FilePreferenceStore.FileName, RemoteSettingsService.CacheFileName, ReminderSchedule.FileName, AnalyticsLog.FileName])
+        foreach (var name in (string[])[FilePreferenceStore.FileName, RemoteSettingsService.CacheFileName, ReminderFile.FileName, AnalyticsLog.FileName])
         {
             var path = Path.Combine(data.FullName, name);
             if (what == "FIFOs")

@@ -92,7 +92,7 @@ public sealed class DataDirectoryLockTests : IDisposable
         File.WriteAllText(Path.Combine(data.FullName, FilePreferenceStore.FileName), """{"played": 3}""");
         File.WriteAllText(Path.Combine(data.FullName, RemoteSettingsService.CacheFileName), """{"requiredVersion": 4}""");
         File.WriteAllText(Path.Combine(data.FullName, AnalyticsLog.FileName), "{\"event\":\"gameStarted\"}\n");
-        File.WriteAllText(Path.Combine(data.FullName, ReminderSchedule.FileName), """{"nextId": 1, "reminders": []}""");
+        File.WriteAllText(Path.Combine(data.FullName, ReminderFile.FileName), """{"nextId": 1, "reminders": []}""");
         using var running = DataDirectoryLock.TryAcquire(data);
         Assert.NotNull(running);
         var before = Snapshot(data);

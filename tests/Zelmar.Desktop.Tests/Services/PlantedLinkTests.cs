@@ -25,8 +25,8 @@ public sealed class PlantedLinkTests : IDisposable
     public static TheoryData<string> Links() => new()
     {
         AnalyticsLog.FileName,
-        ReminderSchedule.FileName,
-        ReminderSchedule.FileName + ".tmp",
+        ReminderFile.FileName,
+        ReminderFile.FileName + ".tmp",
         RemoteSettingsService.CacheFileName,
         RemoteSettingsService.CacheFileName + ".tmp",
         WindowPlacement.FileName,
@@ -86,21 +86,21 @@ public sealed class PlantedLinkTests : IDisposable
             return null;
         }
 
-        if (name.StartsWith(ReminderSchedule.FileName, StringComparison.Ordinal))
+        if (name.StartsWith(ReminderFile.FileName, StringComparison.Ordinal))
         {
             var log = new RecordingLogger<ReminderSchedule>();
 
             // No scheduler on the search path: the reminders stay with the game and its file.
-            var programs = new ProgramSearchPath(string.Empty);
+            var desktop = new DesktopReminders(new NotifySend(new ProgramSearchPath(string.Empty)), null);
             var clock = new FakeTimeProvider(new DateTimeOffset(Noon));
-            using (var reminders = new ReminderSchedule(folder.Info, programs, clock, log))
+            using (var reminders = new ReminderSchedule(folder.Info, clock, log, desktop))
             {
                 reminders.Schedule(new LocalNotification("Нова реч", "Погоди реч за дан", "icon_small", "icon_large", Noon.AddDays(1), default, BigTextStyle: true, ShouldAutoCancel: true), "zelmar_daily");
                 reminders.Tick(Noon);
                 Assert.True(reminders.Flush(TimeSpan.FromSeconds(10)), "The reminders were not written.");
             }
 
-            using var again = new ReminderSchedule(folder.Info, programs, clock, NullLogger<ReminderSchedule>.Instance);
+            using var again = new ReminderSchedule(folder.Info, clock, NullLogger<ReminderSchedule>.Instance, desktop);
             Assert.Single(again.Reminders);
             return name.EndsWith(".tmp", StringComparison.Ordinal) ? null : [.. log.AtLeast(LogLevel.Warning)];
         }

@@ -24,7 +24,7 @@ public sealed class ReminderScheduleTests : IDisposable
         programs = new FakePrograms(folder.File("bin"));
     }
 
-    private string SchedulePath => folder.File(ReminderSchedule.FileName);
+    private string SchedulePath => folder.File(ReminderFile.FileName);
 
     public static TheoryData<string, string> DamagedFiles() => new()
     {
@@ -32,13 +32,38 @@ public sealed class ReminderScheduleTests : IDisposable
         { "cut short", """{"nextId": 3, "reminders": [{"id": 1, "chan""" },
         { "a JSON array", "[]" },
         { "reminders not a list", """{"nextId": 2, "reminders": {"id": 1}}""" },
-        { "an id that is text", """{"nextId": 2, "reminders": [{"id": "one", "channel": "c", "title": "t", "text": "x", "fireTime": "2022-01-21T09:00:00"}]}""" },
-        { "no fire time", """{"nextId": 2, "reminders": [{"id": 1, "channel": "c", "title": "t", "text": "x"}]}""" },
-        { "a fire time that is no date", """{"nextId": 2, "reminders": [{"id": 1, "channel": "c", "title": "t", "text": "x", "fireTime": "tomorrow"}]}""" },
-        { "a reminder that is a number", """{"nextId": 2, "reminders": [7]}""" },
-        { "a reminder that is null", """{"nextId": 2, "reminders": [null]}""" },
-        { "a next id that is text", """{"nextId": "2", "reminders": []}""" },
         { "binary garbage", "\u0001\u0002\u00ff\u0000{" },
+    };
+
+    /// <summary>Reminders the game cannot use, each between two good ones (ids 1 and 3), and what the warning names.</summary>
+    public static TheoryData<string, string> BadEntries() => new()
+    {
+        { """{"id": "two", "channel": "c", "title": "t", "text": "x", "fireTime": "2022-01-21T09:00:00"}""", "the id \"two\"" },
+        { """{"id": 0, "channel": "c", "title": "t", "text": "x", "fireTime": "2022-01-21T09:00:00"}""", "the id 0" },
+        { """{"id": -5, "channel": "c", "title": "t", "text": "x", "fireTime": "2022-01-21T09:00:00"}""", "the id -5" },
+        { """{"id": 9999999999, "channel": "c", "title": "t", "text": "x", "fireTime": "2022-01-21T09:00:00"}""", "the id 9999999999" },
+        { """{"id": 2.5, "channel": "c", "title": "t", "text": "x", "fireTime": "2022-01-21T09:00:00"}""", "the id 2.5" },
+        { """{"id": 1, "channel": "c", "title": "t", "text": "x", "fireTime": "2022-01-21T09:00:00"}""", "the id 1 is taken" },
+        { """{"id": 2, "channel": "c", "title": "t", "text": "x"}""", "no text fireTime" },
+        { """{"id": 2, "channel": "c", "title": 5, "text": "x", "fireTime": "2022-01-21T09:00:00"}""", "no text title" },
+        { """{"id": 2, "channel": "c", "title": "t", "text": "x", "fireTime": "tomorrow"}""", "\"tomorrow\"" },
+        { """{"id": 2, "channel": "c", "title": "t", "text": "x", "fireTime": "9999-12-31T23:00:00"}""", "\"9999-12-31T23:00:00\"" },
+        { """{"id": 2, "channel": "c", "title": "t", "text": "x", "fireTime": "1969-12-31T23:00:00"}""", "\"1969-12-31T23:00:00\"" },
+        { """{"id": 2, "channel": "c", "title": "t", "text": "x", "fireTime": "2022-01-21T09:00:00Z"}""", "\"2022-01-21T09:00:00Z\"" },
+        { "7", "a reminder is 7" },
+        { "null", "a reminder is null" },
+        { """{"channel": "c", "title": "t", "text": "x", "fireTime": "2022-01-21T09:00:00"}""", "a reminder has no id" },
+    };
+
+    /// <summary>A stored next id, the ids in the file, and the ids the next two reminders take.</summary>
+    public static TheoryData<string, int[], int, int> NextIds() => new()
+    {
+        { "5", [1], 5, 6 },
+        { "2147483647", [1], int.MaxValue, 2 },
+        { "1", [1, 2], 3, 4 },
+        { "\"2\"", [1], 2, 3 },
+        { "-3", [7], 8, 9 },
+        { "3000000000", [2147483647], 1, 2 },
     };
 
     [Fact]
@@ -247,17 +272,89 @@ public sealed class ReminderScheduleTests : IDisposable
         Assert.False(File.Exists(SchedulePath), "A tick without a change wrote the schedule.");
     }
 
+    [Fact]
+    public void A_schedule_made_after_the_last_tick_is_handed_on_when_the_game_ends()
+    {
+        // A start that ends without a window builds the day's reminders and never ticks.
+        var scheduler = new RecordingScheduler();
+        using (var schedule = NewSchedule(scheduler))
+        {
+            schedule.Schedule(Reminder("Нова", "Реч", Noon.AddDays(1)), Channel);
+        }
+
+        Assert.Equal([Utc(Noon.AddDays(1))], Assert.Single(scheduler.Calls));
+        Assert.Single(NewSchedule().Reminders);
+    }
+
     [Theory]
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_file_is_dropped_with_a_warning(string damage, string content)
     {
         File.WriteAllText(SchedulePath, content);
 
-        var schedule = Record.Exception(NewSchedule);
+        var schedule = Record.Exception(() => NewSchedule());
 
         Assert.Null(schedule);
         Assert.Empty(NewSchedule().Reminders);
-        Assert.True(log.At(LogLevel.Warning).Any(line => line.Contains("could not be read", StringComparison.Ordinal)), $"No warning for {damage}.");
+        Assert.True(log.At(LogLevel.Warning).Any(line => line.Contains("could not be read and were dropped", StringComparison.Ordinal)), $"No warning for {damage}.");
+    }
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void A_reminder_the_game_cannot_use_is_dropped_with_a_warning_and_the_others_are_handed_on(string entry, string named)
+    {
+        File.WriteAllText(SchedulePath, $$"""
+            {"nextId": 4, "reminders": [
+                {"id": 1, "channel": "c", "title": "Прва", "text": "x", "fireTime": "2022-01-21T12:00:00"},
+                {{entry}},
+                {"id": 3, "channel": "c", "title": "Трећа", "text": "x", "fireTime": "2022-01-23T12:00:00"}]}
+            """);
+        var scheduler = new RecordingScheduler();
+
+        using var schedule = NewSchedule(scheduler);
+        schedule.Tick(Noon);
+        Assert.True(schedule.Flush(Settle));
+
+        Assert.Equal([1, 3], schedule.Reminders.Select(static r => r.Id));
+        var warning = Assert.Single(log.At(LogLevel.Warning));
+        Assert.StartsWith($"1 of the 3 reminders in {SchedulePath} could not be read and were dropped", warning, StringComparison.Ordinal);
+        Assert.Contains(named, warning, StringComparison.Ordinal);
+        // The test's clock keeps its times in UTC.
+        Assert.Equal([Utc(Noon.AddDays(1)), Utc(Noon.AddDays(3))], Assert.Single(scheduler.Calls));
+    }
+
+    [Theory]
+    [MemberData(nameof(NextIds))]
+    public void A_new_reminder_takes_an_id_from_1_up_that_no_reminder_holds(string stored, int[] ids, int first, int second)
+    {
+        var entries = ids.Select(id => $$"""{"id": {{id}}, "channel": "c", "title": "t", "text": "x", "fireTime": "2022-01-21T12:00:00"}""");
+        File.WriteAllText(SchedulePath, $$"""{"nextId": {{stored}}, "reminders": [{{string.Join(", ", entries)}}]}""");
+
+        using var schedule = NewSchedule();
+
+        Assert.Equal(
+            [first, second],
+            new[] { 1, 2 }.Select(day => schedule.Schedule(Reminder("Нова", "Реч", Noon.AddDays(day)), Channel)));
+    }
+
+    [Fact]
+    public void Background_work_that_fails_is_logged_and_the_game_shows_its_reminders_itself()
+    {
+        programs.Add("notify-send");
+        using var schedule = NewSchedule(new RecordingScheduler { Failure = new InvalidOperationException("the scheduler broke") });
+        var received = new List<ReceivedNotification>();
+        schedule.Subscribe(received.Add);
+        schedule.Schedule(Reminder("Нова", "Реч", Noon.AddMinutes(1)), Channel);
+
+        schedule.Tick(Noon);
+        Assert.True(schedule.Flush(Settle));
+        schedule.Tick(Noon.AddMinutes(1));
+        Assert.True(schedule.Flush(Settle));
+
+        Assert.Contains(log.At(LogLevel.Error), static line => line.Contains("the scheduler broke", StringComparison.Ordinal));
+        Assert.False(schedule.DesktopShows);
+        Assert.Single(received);
+        Assert.Single(programs.Calls("notify-send"));
     }
 
     [Fact]
@@ -296,5 +393,26 @@ public sealed class ReminderScheduleTests : IDisposable
     private static LocalNotification Reminder(string title, string text, DateTime at)
         => new(title, text, "icon_small", "icon_large", at, default, BigTextStyle: true, ShouldAutoCancel: true);
 
-    private ReminderSchedule NewSchedule() => new(folder.Info, programs.SearchPath, new FakeTimeProvider(new DateTimeOffset(Noon)), log);
+    private static DateTimeOffset Utc(DateTime local) => new(DateTime.SpecifyKind(local, DateTimeKind.Unspecified), TimeSpan.Zero);
+
+    private ReminderSchedule NewSchedule(IReminderScheduler? scheduler = null)
+        => new(folder.Info, new FakeTimeProvider(new DateTimeOffset(Noon)), log, new DesktopReminders(new NotifySend(programs.SearchPath), scheduler));
+
+    /// <summary>A desktop scheduler that takes every schedule, or fails as told.</summary>
+    private sealed class RecordingScheduler : IReminderScheduler
+    {
+        public Exception? Failure { get; init; }
+
+        public List<DateTimeOffset[]> Calls { get; } = [];
+
+        public bool Replace(IReadOnlyList<DateTimeOffset> times)
+        {
+            Calls.Add([.. times]);
+            return Failure is null ? true : throw Failure;
+        }
+
+        public void Retire()
+        {
+        }
+    }
 }

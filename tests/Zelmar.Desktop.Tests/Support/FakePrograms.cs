@@ -28,7 +28,12 @@ internal sealed class FakePrograms
     public FakePrograms Add(string program, int exitCode = 0, string complaint = "", string only = "", bool hangs = false)
     {
         var script = PathOf(program);
-        File.WriteAllText(script, $$"""
+
+        // The script is put in place by a program of its own. A file this process has open for
+        // writing is open too in a child that another test forks meanwhile, until that child
+        // starts its program, and the system refuses to run a file open for writing ("Text file busy").
+        var source = script + ".source";
+        File.WriteAllText(source, $$"""
             #!/bin/sh
             { printf '%s' "{{program}}"; for a in "$@"; do printf '\t%s' "$a"; done; printf '\n'; } >> "{{Log(program)}}"
             {{(only.Length == 0 ? string.Empty : $"case \" $* \" in *\" {only} \"*) ;; *) exit 0 ;; esac")}}
@@ -37,6 +42,13 @@ internal sealed class FakePrograms
             exit {{exitCode}}
 
             """);
+        var copied = Window.ExternalTool.Run("cp", source, script);
+        if (copied.ExitCode != 0)
+        {
+            throw new IOException($"cp {source} {script} failed: {copied.Error.Trim()}");
+        }
+
+        File.Delete(source);
         if (!OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
