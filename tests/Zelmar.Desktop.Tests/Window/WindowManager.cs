@@ -30,7 +30,8 @@ internal sealed class WindowManager : IDisposable
         var start = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         start.Environment["DISPLAY"] = display;
         var manager = new WindowManager(Process.Start(start) ?? throw new InvalidOperationException("openbox did not start."));
-        manager.process.ErrorDataReceived += (_, _) => { };
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        manager.process.ErrorDataReceived += (_, e) => said.Enqueue(e.Data ?? string.Empty);
         manager.process.OutputDataReceived += (_, _) => { };
         manager.process.BeginErrorReadLine();
         manager.process.BeginOutputReadLine();
@@ -41,8 +42,9 @@ internal sealed class WindowManager : IDisposable
         {
             if (manager.process.HasExited || clock.Elapsed > StartTimeout)
             {
+                var ended = manager.process.HasExited ? $" and exited with {manager.process.ExitCode}" : string.Empty;
                 manager.Dispose();
-                throw new InvalidOperationException("openbox did not take charge of the display.");
+                throw new InvalidOperationException($"openbox did not take charge of the display{ended}: {string.Join(" | ", said)}");
             }
 
             Thread.Sleep(50);
