@@ -68,6 +68,7 @@ public sealed partial class GameManager
     {
         preferences.SetString(PrefKeys.UserId, UserId);
         preferences.SetString(PrefKeys.UserStats, userStats.ToJson());
+        preferences.SetString(PrefKeys.GameRecords, gameRecords.ToJson());
         if (userStats.distribution is not { Length: > 0 })
         {
             userStats.distribution = new int[UserStats.DistributionLength];
@@ -126,6 +127,14 @@ public sealed partial class GameManager
             var what = string.Join("; ", repaired);
             logger.LogWarning("The stored statistics held impossible counts: {Repaired}.", what);
             preferences.KeepOriginal("the statistics held impossible counts: " + what);
+        }
+
+        var unreadRecords = gameRecords.ReadJson(preferences.GetString(PrefKeys.GameRecords, string.Empty));
+        if (unreadRecords.Count > 0)
+        {
+            var what = string.Join("; ", unreadRecords);
+            logger.LogWarning("The stored records of practice and letter games could not be read in full ({Unreadable}); what could not be read is left as it was, and the stored text is kept.", what);
+            preferences.KeepOriginal("the records of practice and letter games could not be read in full: " + what);
         }
     }
 

@@ -187,7 +187,7 @@ public sealed partial class GameManager
                 KeyStatusesOfRow(row.Word, tiles, keys);
                 foreach (var (key, status) in keys)
                 {
-                    key.UpdateStatus(status);
+                    PaintKey(key, status);
                 }
             }
 

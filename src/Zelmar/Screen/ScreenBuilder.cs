@@ -235,6 +235,8 @@ public static class ScreenBuilder
         switches[2].Bind(() => options.DarkTheme, on => options.DarkTheme = on);
         switches[3].Bind(() => options.Sound, on => options.Sound = on);
         switches[4].Bind(() => options.Latin, on => options.Latin = on);
+        switches[5].Bind(() => options.BestKeyColours, on => options.BestKeyColours = on);
+        switches[6].Bind(() => options.QuickReveal, on => options.QuickReveal = on);
     }
 
     /// <summary>A panel closed by its corner cross, whose main button is the named one, else the cross itself.</summary>
