@@ -89,7 +89,6 @@ public sealed partial class GameManager : Component
     public int counter;
     public Routine? updateCounter;
     public int currentPoints;
-    public Routine? rotateTostRoutine;
     public UserStats userStats = new();
     public GameRecords gameRecords = new();
 

@@ -68,7 +68,6 @@ public sealed partial class GameManager
     {
         preferences.SetString(PrefKeys.UserId, UserId);
         preferences.SetString(PrefKeys.UserStats, userStats.ToJson());
-        preferences.SetString(PrefKeys.GameRecords, gameRecords.ToJson());
         if (userStats.distribution is not { Length: > 0 })
         {
             userStats.distribution = new int[UserStats.DistributionLength];
@@ -86,6 +85,9 @@ public sealed partial class GameManager
         preferences.SetInt(PrefKeys.RemainingAdsCreateWordGamesToday, RemainingAdsCreateWordGamesToday);
         preferences.SetInt(PrefKeys.RemainingFreePracticeGamesToday, RemainingFreePracticeGamesToday);
         preferences.SetInt(PrefKeys.RemainingFreeCreateWordGamesToday, RemainingFreeCreateWordGamesToday);
+
+        // Beside the statistics and in their commit, so that the two never tell of different games.
+        preferences.SetString(PrefKeys.GameRecords, gameRecords.ToJson());
 
         // In the same commit as the statistics, so that a decided game is never both counted and still in play.
         preferences.SetString(PrefKeys.SavedGame, SavedGameText());
