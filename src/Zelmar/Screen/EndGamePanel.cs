@@ -28,12 +28,12 @@ internal static class EndGamePanel
         var letterFigures = FigureRow.Build(card, "LetterFigures", "Letter", Vector2.Zero, 840f, EndGameResults.LetterCaptions, 70f);
         var heading = Widgets.Text(card, "MissedHeading", Vector2.Zero, new Vector2(840f, 50f), string.Empty, 38f, Tone.Text, bold: true);
         var grid = new View("MissedWords") { Size = new Vector2(840f, 76f) };
-        var chips = new Label[EndGameResults.MaxWordChips];
+        var chips = new View[EndGameResults.MaxWordChips];
         for (var i = 0; i < chips.Length; i++)
         {
-            var chip = Widgets.Box($"Missed{i}", Vector2.Zero, new Vector2(196f, 62f), Sprites.Key, Tone.Key);
-            chips[i] = Widgets.Text(chip, "Word", Vector2.Zero, new Vector2(196f, 62f), string.Empty, 36f, Tone.Text, bold: true);
-            grid.Add(chip);
+            chips[i] = Widgets.Box($"Missed{i}", Vector2.Zero, new Vector2(196f, 62f), Sprites.Key, Tone.Key);
+            Widgets.Text(chips[i], "Word", Vector2.Zero, new Vector2(196f, 62f), string.Empty, 36f, Tone.Text, bold: true);
+            grid.Add(chips[i]);
         }
 
         card.Add(grid);

@@ -39,7 +39,7 @@ public sealed class EndGameResults : Component
     }
 
     /// <summary>The missed words shown, in order; the last may be the count of the rest.</summary>
-    public IEnumerable<string> WordsShown => parts.Chips.Where(static chip => chip.View.ActiveSelf).Select(static chip => chip.Text);
+    public IEnumerable<string> WordsShown => parts.Chips.Where(static chip => chip.ActiveSelf).Select(static chip => Word(chip).Text);
 
     /// <summary>A daily game: its tries when won, the daily figures and the wins by try with this game's bar marked.</summary>
     public void ShowDaily(bool won, int tries, UserStats stats)
@@ -74,13 +74,15 @@ public sealed class EndGameResults : Component
         for (var i = 0; i < parts.Chips.Length; i++)
         {
             var chip = parts.Chips[i];
-            chip.View.SetActive(i < shown || (i == shown && missed.Count > MaxWordChips));
-            chip.Text = i < shown ? missed[i] : "+" + FigureRow.Whole(missed.Count - shown);
+            chip.SetActive(i < shown || (i == shown && missed.Count > MaxWordChips));
+            Word(chip).Text = i < shown ? missed[i] : "+" + FigureRow.Whole(missed.Count - shown);
         }
 
         var rows = (Math.Min(missed.Count, MaxWordChips) + ChipColumns - 1) / ChipColumns;
         Lay(letterGame: true, rows);
     }
+
+    private static Label Word(View chip) => chip.GetComponentInChildren<Label>()!;
 
     private void ShowClassic(bool won, int tries, string[] captions, IReadOnlyList<int>? distribution)
     {
@@ -146,7 +148,7 @@ public sealed class EndGameResults : Component
         for (var i = 0; i < parts.Chips.Length; i++)
         {
             var (row, col) = (i / ChipColumns, i % ChipColumns);
-            parts.Chips[i].View.AnchorPosition = new Vector2(-312f + (208f * col), (parts.ChipGrid.Size.Y / 2f) - (ChipPitch * (row + 0.5f)));
+            parts.Chips[i].AnchorPosition = new Vector2(-312f + (208f * col), (parts.ChipGrid.Size.Y / 2f) - (ChipPitch * (row + 0.5f)));
         }
     }
 
@@ -164,7 +166,7 @@ public sealed class EndGameResults : Component
         FigureRow LetterFigures,
         Label ListHeading,
         View ChipGrid,
-        Label[] Chips,
+        View[] Chips,
         View Share,
         View Continue);
 }

@@ -105,13 +105,14 @@ public sealed class EndGameResultsTests
         var shown = Descendants(card).Where(static v => v.ActiveInHierarchy && v.Size.X > 0f).ToList();
         Assert.All(shown, view => Assert.True(Inside(Box(view), cardBox), $"{view.Name} at {Box(view)} is not on the card {cardBox}."));
 
-        // No two shown parts of the stack overlap.
-        var stacked = card.Children.Where(static v => v.ActiveSelf && v.Name != "CloseButton" && v.Size.X > 0f).ToList();
-        foreach (var a in stacked)
+        // No two shown parts side by side overlap: the stack of the card, the figures of a row, the bars, the words.
+        // Only the answer line and the result line share their place, one of them empty.
+        foreach (var parent in shown.Prepend(card).Where(static v => v.GetComponent<Button>() is null))
         {
-            foreach (var b in stacked.Where(b => b != a && b.Name != "Text"))
+            var parts = parent.Children.Where(static v => v.ActiveSelf && v.Name != "CloseButton" && v.Size.X > 0f).ToList();
+            foreach (var (a, b) in parts.SelectMany(a => parts.Where(b => b != a && !(a.Name is "Answer" or "Result" && b.Name is "Answer" or "Result")).Select(b => (a, b))))
             {
-                Assert.False(Overlap(Box(a), Box(b)) && Box(a) != Box(b), $"{a.Name} overlaps {b.Name}.");
+                Assert.False(Overlap(Box(a), Box(b)), $"{a.Name} overlaps {b.Name} on {parent.Name}.");
             }
         }
     }
