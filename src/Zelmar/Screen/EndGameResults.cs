@@ -8,7 +8,8 @@ namespace Zelmar.Screen;
 /// The result on the end-of-game panel, read from the records once the game is counted: the
 /// tries and the figures of the kind of game with its wins by try, this game's bar marked; or a
 /// letter game's points, figures and every word the set allowed that was not made. The card
-/// grows to hold what it shows, laid out from its top down.
+/// grows down to hold what it shows, laid out from its top, which stays put: the badge, the
+/// headline and the answer line stand at one place whatever the game.
 /// </summary>
 public sealed class EndGameResults : Component
 {
@@ -18,6 +19,9 @@ public sealed class EndGameResults : Component
     private const int ChipColumns = 4;
     private const float CardWidth = 920f;
     private const float ChipPitch = 76f;
+
+    // The top edge of the card on the canvas: a daily game's card, the tallest but for a long list of words, stands centred.
+    private const float CardTop = 705f;
 
     internal static readonly string[] DailyCaptions = ["Одиграно", "Победа %", "Тренутни\nниз победа", "Најдужи\nниз победа"];
     internal static readonly string[] PracticeCaptions = ["Одиграно", "Победа %", "Погођено", "Непогођено"];
@@ -135,6 +139,7 @@ public sealed class EndGameResults : Component
         const float Bottom = 50f;
         var height = Top + Bottom + stack.Sum(static s => s.Height + s.GapAfter);
         parts.Card.Size = new Vector2(CardWidth, height);
+        parts.Card.AnchorPosition = new Vector2(0f, CardTop - (height / 2f));
         var y = (height / 2f) - Top;
         foreach (var (view, h, gap) in stack)
         {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Xunit;
 using Zelmar.Platform;
 
@@ -73,12 +72,9 @@ public sealed class ResultsWindowTests : IDisposable
         session.WaitUntilStill();
         session.Press("p", "u", "d", "e", "r", "Return");
 
-        // A practice card has no share button: it is as much shorter, and its bars stand half of that lower.
-        var bar = layout.EndGamePart("ResultBar1");
-        var practiceBar = session.Box(bar with { Center = bar.Center - new Vector2(0f, (layout.EndGamePart("ShareButton").Size.Y + 26f) / 2f) });
-        var practice = WaitFor(session, "archive-end", image => Share(image, practiceBar, palette[Tone.WonBar]) >= 0.5);
+        var practice = WaitFor(session, "archive-end", image => Share(image, session.Box(layout.EndGamePart("ResultBar1")), palette[Tone.WonBar]) >= 0.5);
         kept.Add(practice);
-        Expect(problems, practice, practiceBar, palette[Tone.WonBar], 0.5, "the practice bar of the first try");
+        Expect(problems, practice, session.Box(layout.EndGamePart("ResultBar1")), palette[Tone.WonBar], 0.5, "the practice bar of the first try");
 
         session.Press("Escape");
         session.WaitUntilStill();
