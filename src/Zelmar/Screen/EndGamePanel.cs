@@ -13,7 +13,7 @@ internal static class EndGamePanel
 {
     public static (View View, EndGamePopup Popup, EndGameResults Results) Build(AnalyticsManager analytics)
     {
-        var (panel, card, close) = Widgets.Modal("EndGamePopup", new Vector2(920f, 1400f), string.Empty);
+        var (panel, card, close) = Widgets.Modal("EndGamePopup", new Vector2(920f, EndGameResults.CardHeight), string.Empty);
         panel.Name = "EndGamePopup";
         var image = Widgets.Box("Image", Vector2.Zero, new Vector2(150f, 150f), Sprites.WinBadge, Tone.OnColour);
         card.Add(image);
@@ -23,7 +23,7 @@ internal static class EndGamePanel
 
         var figures = FigureRow.Build(card, "ResultFigures", "Result", Vector2.Zero, 840f, EndGameResults.DailyCaptions, 70f);
         var distributionTitle = Widgets.Text(card, "ResultDistributionTitle", Vector2.Zero, new Vector2(840f, 50f), "Победа из покушаја", 36f, Tone.Text, bold: true);
-        var bars = TryBars.Build(card, "ResultBars", "Result", Vector2.Zero, 820f, 66f, 52f);
+        var bars = TryBars.Build(card, "ResultBars", "Result", Vector2.Zero, 820f, EndGameResults.BarPitch, 52f);
 
         var letterFigures = FigureRow.Build(card, "LetterFigures", "Letter", Vector2.Zero, 840f, EndGameResults.LetterCaptions, 70f);
         var heading = Widgets.Text(card, "MissedHeading", Vector2.Zero, new Vector2(840f, 50f), string.Empty, 38f, Tone.Text, bold: true);
@@ -60,7 +60,7 @@ internal static class EndGamePanel
         });
         panel.AddComponent(popup.openFeedbacks);
         var results = card.AddComponent(new EndGameResults(new EndGameResults.Parts(
-            card, close.View, image, title.View, answer.View, result, figures, distributionTitle, bars, letterFigures, heading, grid, chips, share.View, next.View)));
+            image, title.View, answer.View, result, figures, distributionTitle, bars, letterFigures, heading, grid, chips, share.View, next.View)));
 
         // Laid out as a daily game won, before any game has ended.
         results.ShowDaily(won: true, tries: 1, new Records.UserStats());

@@ -7,21 +7,21 @@ namespace Zelmar.Screen;
 /// <summary>
 /// The result on the end-of-game panel, read from the records once the game is counted: the
 /// tries and the figures of the kind of game with its wins by try, this game's bar marked; or a
-/// letter game's points, figures and every word the set allowed that was not made. The card
-/// grows down to hold what it shows, laid out from its top, which stays put: the badge, the
-/// headline and the answer line stand at one place whatever the game.
+/// letter game's points, figures and every word the set allowed that was not made.
 /// </summary>
 public sealed class EndGameResults : Component
 {
     /// <summary>As many missed words as the card shows; past them the last chip counts the rest.</summary>
-    public const int MaxWordChips = 32;
+    public const int MaxWordChips = 24;
+
+    /// <summary>The card's height, the same for every game, so that its headline and its buttons stand at one place.</summary>
+    public const float CardHeight = 1400f;
+
+    /// <summary>The distance between two bars of the wins by try.</summary>
+    public const float BarPitch = 64f;
 
     private const int ChipColumns = 4;
-    private const float CardWidth = 920f;
     private const float ChipPitch = 76f;
-
-    // The top edge of the card on the canvas: a daily game's card, the tallest but for a long list of words, stands centred.
-    private const float CardTop = 705f;
 
     internal static readonly string[] DailyCaptions = ["Одиграно", "Победа %", "Тренутни\nниз победа", "Најдужи\nниз победа"];
     internal static readonly string[] PracticeCaptions = ["Одиграно", "Победа %", "Погођено", "Непогођено"];
@@ -96,7 +96,11 @@ public sealed class EndGameResults : Component
         Lay(letterGame: false, 0);
     }
 
-    /// <summary>Shows the parts of the kind of game and stacks them from the top of the card down, the card as tall as they are.</summary>
+    /// <summary>
+    /// Shows the parts of the kind of game: the badge, the headline and the answer line from the
+    /// top of the card down, the buttons from its bottom up, and the result of the kind of game
+    /// in the middle between them.
+    /// </summary>
     private void Lay(bool letterGame, int chipRows)
     {
         foreach (var view in (ReadOnlySpan<View>)[parts.Figures.View, parts.DistributionTitle.View, parts.Bars.View])
@@ -109,47 +113,37 @@ public sealed class EndGameResults : Component
             view.SetActive(letterGame);
         }
 
-        var share = parts.Share.ActiveSelf;
         parts.ChipGrid.Size = parts.ChipGrid.Size with { Y = Math.Max(1, chipRows) * ChipPitch };
-        var stack = new List<(View View, float Height, float GapAfter)>
+        var y = (CardHeight / 2f) - 40f;
+        foreach (var (view, height, gap) in (ReadOnlySpan<(View, float, float)>)[(parts.Badge, 150f, 10f), (parts.Title, 100f, 0f), (parts.Line, 64f, 30f)])
         {
-            (parts.Badge, 150f, 10f),
-            (parts.Title, 100f, 0f),
-            (parts.Line, 64f, 30f),
-        };
-        if (letterGame)
+            Place(view, ref y, height, gap);
+        }
+
+        var middleTop = y;
+        var bottom = (-CardHeight / 2f) + 50f;
+        Place(parts.Continue, ref bottom, -124f, 26f);
+        if (parts.Share.ActiveSelf)
         {
-            stack.Add((parts.LetterFigures.View, 190f, 24f));
-            stack.Add((parts.ListHeading.View, 50f, 16f));
-            stack.Add((parts.ChipGrid, parts.ChipGrid.Size.Y, 40f));
+            Place(parts.Share, ref bottom, -124f, 40f);
         }
         else
         {
-            stack.Add((parts.Figures.View, 190f, 16f));
-            stack.Add((parts.DistributionTitle.View, 50f, 12f));
-            stack.Add((parts.Bars.View, TryBars.Height(66f), 40f));
-            if (share)
-            {
-                stack.Add((parts.Share, 124f, 26f));
-            }
+            bottom += 14f;
         }
 
-        stack.Add((parts.Continue, 124f, 0f));
-        const float Top = 40f;
-        const float Bottom = 50f;
-        var height = Top + Bottom + stack.Sum(static s => s.Height + s.GapAfter);
-        parts.Card.Size = new Vector2(CardWidth, height);
-        parts.Card.AnchorPosition = new Vector2(0f, CardTop - (height / 2f));
-        var y = (height / 2f) - Top;
-        foreach (var (view, h, gap) in stack)
+        (View View, float Height, float GapAfter)[] middle = letterGame
+            ? [(parts.LetterFigures.View, 190f, 24f), (parts.ListHeading.View, 50f, 16f), (parts.ChipGrid, parts.ChipGrid.Size.Y, 0f)]
+            : [(parts.Figures.View, 190f, 16f), (parts.DistributionTitle.View, 50f, 12f), (parts.Bars.View, TryBars.Height(BarPitch), 0f)];
+        var free = middleTop - bottom - middle.Sum(static m => m.Height + m.GapAfter);
+        y = middleTop - Math.Max(0f, free / 2f);
+        foreach (var (view, height, gap) in middle)
         {
-            view.AnchorPosition = new Vector2(view.AnchorPosition.X, y - (h / 2f));
-            y -= h + gap;
+            Place(view, ref y, height, gap);
         }
 
         // The result line holds the tries of a win; the answer line, at the same place, the answer or the points.
         parts.Result.View.AnchorPosition = parts.Line.AnchorPosition;
-        parts.Close.AnchorPosition = new Vector2((CardWidth / 2f) - 70f, (height / 2f) - 70f);
         for (var i = 0; i < parts.Chips.Length; i++)
         {
             var (row, col) = (i / ChipColumns, i % ChipColumns);
@@ -157,10 +151,15 @@ public sealed class EndGameResults : Component
         }
     }
 
+    /// <summary>Puts a view below <paramref name="edge"/> (above it for a negative height) and moves the edge past it and the gap.</summary>
+    private static void Place(View view, ref float edge, float height, float gap)
+    {
+        view.AnchorPosition = new Vector2(view.AnchorPosition.X, edge - (height / 2f));
+        edge -= height + (Math.Sign(height) * gap);
+    }
+
     /// <summary>The views of the card the results lay out.</summary>
     internal sealed record Parts(
-        View Card,
-        View Close,
         View Badge,
         View Title,
         View Line,

@@ -61,7 +61,8 @@ internal static class StatisticsPanel
 
     private static View Section(View card, string name)
     {
-        var section = new View(name) { Size = new Vector2(920f, 1120f) };
+        // A section only holds its parts: it has no face of its own, nor a size.
+        var section = new View(name);
         card.Add(section);
         return section;
     }

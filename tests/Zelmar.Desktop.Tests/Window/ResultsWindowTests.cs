@@ -72,9 +72,10 @@ public sealed class ResultsWindowTests : IDisposable
         session.WaitUntilStill();
         session.Press("p", "u", "d", "e", "r", "Return");
 
-        var practice = WaitFor(session, "archive-end", image => Share(image, session.Box(layout.EndGamePart("ResultBar1")), palette[Tone.WonBar]) >= 0.5);
+        var practiceBar = session.Box(layout.PracticeEndPart("ResultBar1"));
+        var practice = WaitFor(session, "archive-end", image => Share(image, practiceBar, palette[Tone.WonBar]) >= 0.5);
         kept.Add(practice);
-        Expect(problems, practice, session.Box(layout.EndGamePart("ResultBar1")), palette[Tone.WonBar], 0.5, "the practice bar of the first try");
+        Expect(problems, practice, practiceBar, palette[Tone.WonBar], 0.5, "the practice bar of the first try");
 
         session.Press("Escape");
         session.WaitUntilStill();

@@ -89,6 +89,18 @@ internal sealed class ScreenLayout : IDisposable
     /// <summary>A part of the end-of-game card by name, where a daily game won lays it: ResultBar1, Result, ShareButton.</summary>
     public CanvasBox EndGamePart(string name) => BoxOf(EndGameCardView.Find(name)!);
 
+    /// <summary>A part of the end-of-game card by name, where a practice game's panel, which has no share button, lays it.</summary>
+    public CanvasBox PracticeEndPart(string name)
+    {
+        var share = EndGameCardView.Find("ShareButton")!;
+        share.SetActive(false);
+        game.endGameResults.ShowPractice(won: true, tries: 1, new Zelmar.Records.UserStats(), new Zelmar.Records.GameRecords());
+        var box = BoxOf(EndGameCardView.Find(name)!);
+        share.SetActive(true);
+        game.endGameResults.ShowDaily(won: true, tries: 1, new Zelmar.Records.UserStats());
+        return box;
+    }
+
     /// <summary>The card of the archive's month view.</summary>
     public CanvasBox ArchiveCard => BoxOf(game.archivePopup.Find("Card")!);
 
