@@ -47,7 +47,7 @@ public sealed partial class GameManager
             grid.Append('\n');
         }
 
-        // Kept as players know it: two spaces before the date of the shared text. A game won in hard
+        // Kept as players know it: two spaces before the date of the shared text. A game played in hard
         // mode carries an asterisk after its score.
         var score = state == GameState.Lost ? "X" : Decimal(currentRow);
         var text = "'Зелмар - Погоди реч' за  " + gameDay + ": " + score + "/" + Decimal(NUMBER_OF_ROWS)
