@@ -66,6 +66,13 @@ internal static class SpritePainter
             case SpriteShape.GearIcon:
                 Gear(rect, fill);
                 break;
+            case SpriteShape.ChevronLeft:
+            case SpriteShape.ChevronRight:
+                Chevron(rect, MathF.Max(1.5f, sprite.BorderWidth * pixelsPerUnit), sprite.Shape == SpriteShape.ChevronLeft, fill);
+                break;
+            case SpriteShape.CalendarIcon:
+                Calendar(rect, MathF.Max(1.5f, rect.Width * 0.09f), fill);
+                break;
             case SpriteShape.SpinnerArc:
                 Raylib.DrawRing(Center(rect), (rect.Width / 2f) - MathF.Max(2f, sprite.BorderWidth * pixelsPerUnit), rect.Width / 2f, angle, angle + 270f, 24, fill);
                 break;
@@ -101,6 +108,35 @@ internal static class SpritePainter
     {
         Line(new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), thickness, color);
         Line(new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y), thickness, color);
+    }
+
+    private static void Chevron(Rectangle r, float thickness, bool left, RColor color)
+    {
+        var (tipX, backX) = left ? (r.X + (r.Width * 0.25f), r.X + (r.Width * 0.7f)) : (r.X + (r.Width * 0.75f), r.X + (r.Width * 0.3f));
+        var tip = new Vector2(tipX, r.Y + (r.Height / 2f));
+        Line(new Vector2(backX, r.Y + (r.Height * 0.1f)), tip, thickness, color);
+        Line(tip, new Vector2(backX, r.Y + (r.Height * 0.9f)), thickness, color);
+    }
+
+    // A page with its binding across the top and two rows of days.
+    private static void Calendar(Rectangle r, float thickness, RColor color)
+    {
+        var page = new Rectangle(r.X, r.Y + (r.Height * 0.12f), r.Width, r.Height * 0.88f);
+        Outline(page, 0.25f, thickness, color);
+        Raylib.DrawRectangleRounded(new Rectangle(page.X, page.Y, page.Width, page.Height * 0.3f), 0.5f, 6, color);
+        foreach (var x in (ReadOnlySpan<float>)[0.3f, 0.7f])
+        {
+            Line(new Vector2(r.X + (r.Width * x), r.Y), new Vector2(r.X + (r.Width * x), r.Y + (r.Height * 0.2f)), thickness, color);
+        }
+
+        var dot = r.Width * 0.09f;
+        for (var row = 0; row < 2; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                Raylib.DrawCircleV(new Vector2(r.X + (r.Width * (0.28f + (0.22f * col))), page.Y + (page.Height * (0.55f + (0.24f * row)))), dot, color);
+            }
+        }
     }
 
     private static void Star(Rectangle rect, RColor color)

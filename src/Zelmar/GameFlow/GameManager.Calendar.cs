@@ -20,18 +20,21 @@ public sealed partial class GameManager
     public void SetAnswerForDate()
     {
         logger.LogInformation("Bira se rec za dan: {PuzzleDate}", PuzzleDate);
-        if (overridedAnswers.TryGetValue(PuzzleDate, out var overridden))
+        if (overridedAnswers.ContainsKey(PuzzleDate))
         {
-            answer = overridden;
             logger.LogInformation("Answer for today is overriden");
         }
-        else
-        {
-            answer = DailyWordTable.ByDateKey.GetValueOrDefault(PuzzleDate, DailyWordTable.Fallback);
-        }
 
-        answer = answer.ToUpperInvariant();
+        answer = WordOfDay(PuzzleDate);
     }
+
+    /// <summary>The daily word of a day, in capitals: its override, else its word in the table, else the fallback.</summary>
+    public string WordOfDay(string dateKey)
+        => (overridedAnswers.TryGetValue(dateKey, out var overridden) ? overridden
+            : DailyWordTable.ByDateKey.GetValueOrDefault(dateKey, DailyWordTable.Fallback)).ToUpperInvariant();
+
+    /// <summary>Whether a day has a daily word of its own, from the settings or the table, rather than the fallback.</summary>
+    public bool HasWordOfItsOwn(string dateKey) => overridedAnswers.ContainsKey(dateKey) || DailyWordTable.ByDateKey.ContainsKey(dateKey);
 
     /// <summary>
     /// Reacts to a new calendar day. A game in play, or the end panel of one, is left to finish:
@@ -94,6 +97,8 @@ public sealed partial class GameManager
                 look?.Show(playable: true);
             }
 
+            // The archive opens once there is an earlier day to play.
+            archiveButton.Interactable = LastArchiveDay >= FirstArchiveDay;
             yield return new WaitForSeconds(CountdownSeconds);
         }
     }

@@ -8,9 +8,6 @@ namespace Zelmar.GameFlow;
 public sealed partial class GameManager
 {
     private const double CounterTickSeconds = 1.0;
-    private const float MissedWordToastSeconds = 2.0f;
-    private const float MissedWordBreakSeconds = 0.6f;
-    private const int MaxMissedWordToasts = 6;
 
     // From this many seconds left the counter is red and ticks.
     private const int RunningOutSeconds = 10;
@@ -93,7 +90,10 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Offers, as toasts, the words the set allowed that the board does not hold.</summary>
+    /// <summary>
+    /// Lists on the end panel, all at once, the words the set allowed that the board does not
+    /// hold, with the letter game's figures.
+    /// </summary>
     public void ShowWordsThatWasntCreated()
     {
         var missed = Words.WordsThatCouldBeCreatedWithLetters(createWordsWithLetters);
@@ -102,9 +102,7 @@ public sealed partial class GameManager
             missed.Remove(getWordOnRow(row));
         }
 
-        rotateTostRoutine = Routines.Start(
-            RotateToasts([.. missed], MissedWordToastSeconds, MissedWordBreakSeconds, "Могло је и ", MaxMissedWordToasts),
-            nameof(RotateToasts));
+        endGameResults.ShowLetterGame(userStats, gameRecords, missed);
     }
 
     private static Presentation.PointsText PointsOf(View view) => view.GetComponent<Presentation.PointsText>()!;

@@ -34,6 +34,7 @@ public sealed partial class GameManager
             case GameState.Won:
                 PlayEndEffect(wonVibrationFeedbacks);
                 EndGame.ShowPopup(EndGamePopupState.Won, string.Empty);
+                endGameResults.ShowDaily(won: true, currentRow + 1, userStats);
 
                 // Won past midnight: the new day's puzzle is free to play once the panel closes.
                 if (IsDateChanged())
@@ -54,6 +55,7 @@ public sealed partial class GameManager
             case GameState.Lost:
                 PlayEndEffect(lostVibrationFeedbacks);
                 EndGame.ShowPopup(EndGamePopupState.Lost, answer);
+                endGameResults.ShowDaily(won: false, currentRow + 1, userStats);
                 ReportStatistics();
                 analyticsManager.SendEndGameEvent(true, answer, gameDay, currentRow + 1, false);
                 break;
@@ -67,12 +69,14 @@ public sealed partial class GameManager
             case GameState.WonPractice:
                 PlayEndEffect(wonVibrationFeedbacks);
                 EndGame.ShowPopup(EndGamePopupState.WonPractice, string.Empty);
+                endGameResults.ShowPractice(won: true, currentRow + 1, userStats, gameRecords);
                 ReportStatistics();
                 analyticsManager.SendEndGameEvent(false, answer, string.Empty, currentRow + 1, true);
                 break;
             case GameState.LostPractice:
                 PlayEndEffect(lostVibrationFeedbacks);
                 EndGame.ShowPopup(EndGamePopupState.LostPractice, answer);
+                endGameResults.ShowPractice(won: false, currentRow + 1, userStats, gameRecords);
                 ReportStatistics();
                 analyticsManager.SendEndGameEvent(false, answer, string.Empty, currentRow + 1, false);
                 break;
@@ -126,6 +130,7 @@ public sealed partial class GameManager
 
                 UserNumberOfSolvedDailyGames = Counts.Next(UserNumberOfSolvedDailyGames);
                 userStats.distribution![row] = Counts.Next(userStats.distribution[row]);
+                MarkSolved(gameDay);
                 break;
             case GameState.Lost:
                 // Kept as players know it: unlike a win, a loss does not roll the day over (no UpdatePrefs), so a
@@ -136,6 +141,12 @@ public sealed partial class GameManager
                 break;
             case GameState.WonPractice:
                 userStats.wonPractice = Counts.Next(userStats.wonPractice);
+                gameRecords.practiceDistribution[row] = Counts.Next(gameRecords.practiceDistribution[row]);
+                if (archiveDay is { } day)
+                {
+                    gameRecords.AddSolvedDay(day);
+                }
+
                 break;
             case GameState.LostPractice:
                 userStats.lostPractice = Counts.Next(userStats.lostPractice);
@@ -144,9 +155,11 @@ public sealed partial class GameManager
                 // Six words are in: the game is won, and time running out during the last flip cannot turn it.
                 StopCounter();
                 userStats.wonCreateWordsWithLetters = Counts.Next(userStats.wonCreateWordsWithLetters);
+                gameRecords.AddLetterGame(currentPoints + POINTS_FOR_FINISHING_ON_TIME);
                 break;
             case GameState.LostCreateWordsWithLetters:
                 userStats.lostCreateWordsWithLetters = Counts.Next(userStats.lostCreateWordsWithLetters);
+                gameRecords.AddLetterGame(currentPoints);
                 break;
         }
 
@@ -196,10 +209,14 @@ public sealed partial class GameManager
                 break;
             case GameState.PlayingPractice:
                 logger.LogInformation("It's practice game.");
-                statusTitle.Text = "Вежбање.";
                 HideCounter();
                 gameDay = GetDateToday();
-                PickNewRandomAnswer();
+                if (!SetUpArchiveGame())
+                {
+                    statusTitle.Text = "Вежбање.";
+                    PickNewRandomAnswer();
+                }
+
                 userStats.playedPractice = Counts.Next(userStats.playedPractice);
                 SavePrefs();
                 ArmFirstLetterHint();
@@ -222,6 +239,7 @@ public sealed partial class GameManager
         confetti?.Stop();
         ClearBoard();
         ShowAllKeyboardButtons();
+        archiveDay = null;
         currentRow = 0;
         currentCol = 0;
         RemoveHintsFromKeyboard();
@@ -258,7 +276,6 @@ public sealed partial class GameManager
     /// <summary>The player closed the end-of-game panel: maybe ask for a rating, then move on.</summary>
     public void EndGamePopupClosed()
     {
-        StopRotationToastRoutine();
         var everyNth = remoteConfigManager.showRateThisAppOnEachNthStreak;
 
         // A setting of 0 or below asks for no rating rather than dividing by it.

@@ -89,8 +89,8 @@ public sealed partial class GameManager : Component
     public int counter;
     public Routine? updateCounter;
     public int currentPoints;
-    public Routine? rotateTostRoutine;
     public UserStats userStats = new();
+    public GameRecords gameRecords = new();
 
     // The day the game in play was set up on: its daily word's date, the date its result is
     // shared under, and the day a saved game is good for.
@@ -138,6 +138,7 @@ public sealed partial class GameManager : Component
         newRandom = services.NewRandom ?? (static () => new Random());
         Options = screenServices.Options;
         Options.Changed += OptionChanged;
+        Options.Changed += KeyColoursOptionChanged;
     }
 
     /// <summary>How the player chose the game to play, look and sound.</summary>

@@ -65,9 +65,9 @@ public sealed class Cell : Component
     /// Brings the evaluated colour onto the tile: the reveal's colour ramp is made to end in the
     /// status colour, then the reveal plays. The ramp starts from the face of an empty tile in the
     /// palette in force, and the tile is left painted in its verdict's role, so that a later change
-    /// of theme or contrast repaints it too.
+    /// of theme or contrast repaints it too. A <paramref name="speed"/> above 1 turns it faster.
     /// </summary>
-    public void Reveal()
+    public void Reveal(double speed = 1.0)
     {
         if (revielFeedbacks?.GetStep<ColorRampStep>() is { } rampStep)
         {
@@ -83,7 +83,11 @@ public sealed class Cell : Component
             rampStep.EndTone = ToneOfStatus(status);
         }
 
-        revielFeedbacks?.Play();
+        if (revielFeedbacks is not null)
+        {
+            revielFeedbacks.Speed = speed;
+            revielFeedbacks.Play();
+        }
     }
 
     public void Jump() => winFeedbacks?.Play();

@@ -8,6 +8,7 @@ namespace Zelmar.GameFlow;
 public sealed partial class GameManager
 {
     private const double ClassicRevealSeconds = 0.5;
+    private const double QuickRevealSeconds = 0.15;
     private const double LetterGameRevealSeconds = 0.05;
     private const double JumpSeconds = 0.25;
     private const double ConfettiSeconds = 0.5;
@@ -200,15 +201,18 @@ public sealed partial class GameManager
 
         analyticsManager.addGuessEventParameter("zelmarColorsOutput", new string(code));
         RecordAcceptedRow(guess);
-        Routines.Start(RevealCell(currentRow, buttonsToPaint, guess, ClassicRevealSeconds), nameof(RevealCell));
+        Routines.Start(RevealCell(currentRow, buttonsToPaint, guess, Options.QuickReveal ? QuickRevealSeconds : ClassicRevealSeconds), nameof(RevealCell));
     }
 
     private IEnumerator RevealCell(int row, Dictionary<KeyboardButton, Status> buttonsToPaint, string wordInCurrentRow, double delayBetweenEachLetter)
     {
         var game = gameNumber;
+
+        // A quick row's tiles turn within their own share of its time; the letter game's keep their pace.
+        var speed = delayBetweenEachLetter == QuickRevealSeconds ? ClassicRevealSeconds / QuickRevealSeconds : 1.0;
         for (var i = 0; i < WORD_LENGTH; i++)
         {
-            CellAt(row, i).Reveal();
+            CellAt(row, i).Reveal(speed);
             yield return new WaitForSeconds(delayBetweenEachLetter);
             if (game != gameNumber)
             {
@@ -218,7 +222,7 @@ public sealed partial class GameManager
 
         foreach (var (key, status) in buttonsToPaint)
         {
-            key.UpdateStatus(status);
+            PaintKey(key, status);
         }
 
         yield return new WaitForRoutine(Routines.Start(ChangeStateAfterReveal(wordInCurrentRow), nameof(ChangeStateAfterReveal)));

@@ -47,6 +47,15 @@ public enum SpriteShape
 
     /// <summary>An arc turned by the view's <see cref="Spinner"/>.</summary>
     SpinnerArc,
+
+    /// <summary>A chevron pointing left: back a page.</summary>
+    ChevronLeft,
+
+    /// <summary>A chevron pointing right: on a page.</summary>
+    ChevronRight,
+
+    /// <summary>A page of a calendar: the archive of earlier days.</summary>
+    CalendarIcon,
 }
 
 /// <summary>

@@ -4,7 +4,7 @@ using Zelmar.Services;
 
 namespace Zelmar.Presentation;
 
-/// <summary>The end-of-game panel: the headline, the answer or the points, and sharing for a won daily game.</summary>
+/// <summary>The end-of-game panel: the headline, the answer or the points, and sharing for a daily game.</summary>
 public sealed class EndGamePopup : Component
 {
     /// <summary>The highest score of a letter game: six words of the answer list and the bonus for finishing on time.</summary>
@@ -34,7 +34,7 @@ public sealed class EndGamePopup : Component
         var won = state is EndGamePopupState.Won or EndGamePopupState.WonPractice or EndGamePopupState.WonCreateWordsWithLetters;
         title.Text = won ? "Честитамо!" : "Упс!";
         image.Sprite = won ? winImage : lostImage;
-        shareButton.View.SetActive(state == EndGamePopupState.Won);
+        shareButton.View.SetActive(state is EndGamePopupState.Won or EndGamePopupState.Lost);
         playAgainButton.View.SetActive(false);
         View.SetActive(true);
         openFeedbacks.Play();

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Globalization;
-using Zelmar.Platform;
 using Zelmar.Presentation;
 
 namespace Zelmar.GameFlow;
@@ -12,26 +10,6 @@ public sealed partial class GameManager
     {
         toastPopup.SetText(text);
         toastPopup.ShowPopupForSecounds(durationSeconds);
-    }
-
-    /// <summary>A series of toasts, each shown for a while, with a break before the next; at most <paramref name="maxToast"/>.</summary>
-    public IEnumerator RotateToasts(string[] text, float durationSecounds, float breakSecounds, string prefix, int maxToast)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        var count = Math.Min(maxToast, text.Length);
-        for (var i = 0; i < count; i++)
-        {
-            ShowToast(prefix + text[i], durationSecounds);
-            yield return new WaitForSeconds(durationSecounds + breakSecounds);
-        }
-    }
-
-    public void StopRotationToastRoutine()
-    {
-        if (rotateTostRoutine is not null)
-        {
-            Routines.Stop(rotateTostRoutine);
-        }
     }
 
     /// <summary>The information button: the rules of the game in play, else the information panel.</summary>

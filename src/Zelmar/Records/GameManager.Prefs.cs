@@ -86,6 +86,9 @@ public sealed partial class GameManager
         preferences.SetInt(PrefKeys.RemainingFreePracticeGamesToday, RemainingFreePracticeGamesToday);
         preferences.SetInt(PrefKeys.RemainingFreeCreateWordGamesToday, RemainingFreeCreateWordGamesToday);
 
+        // Beside the statistics and in their commit, so that the two never tell of different games.
+        preferences.SetString(PrefKeys.GameRecords, gameRecords.ToJson());
+
         // In the same commit as the statistics, so that a decided game is never both counted and still in play.
         preferences.SetString(PrefKeys.SavedGame, SavedGameText());
         preferences.Commit();
@@ -126,6 +129,14 @@ public sealed partial class GameManager
             var what = string.Join("; ", repaired);
             logger.LogWarning("The stored statistics held impossible counts: {Repaired}.", what);
             preferences.KeepOriginal("the statistics held impossible counts: " + what);
+        }
+
+        var unreadRecords = gameRecords.ReadJson(preferences.GetString(PrefKeys.GameRecords, string.Empty));
+        if (unreadRecords.Count > 0)
+        {
+            var what = string.Join("; ", unreadRecords);
+            logger.LogWarning("The stored records of practice and letter games could not be read in full ({Unreadable}); what could not be read is left as it was, and the stored text is kept.", what);
+            preferences.KeepOriginal("the records of practice and letter games could not be read in full: " + what);
         }
     }
 

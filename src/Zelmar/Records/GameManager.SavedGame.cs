@@ -64,6 +64,7 @@ public sealed partial class GameManager
                 Kind = state == GameState.Playing ? SavedGame.Daily : SavedGame.Practice,
                 Day = gameDay,
                 Answer = answer,
+                ArchiveDay = archiveDay is { } day ? GameRecords.DateKey(day) : string.Empty,
                 Rows = rows,
                 HardMode = hardModeGame,
                 Ended = ended,
@@ -145,7 +146,8 @@ public sealed partial class GameManager
             case GameState.PlayingPractice:
                 practiceBackgroundImage.Color = Constants.background_practice;
                 practiceBackgroundImage.View.SetActive(true);
-                statusTitle.Text = "Вежбање.";
+                archiveDay = GameRecords.TryParseDateKey(saved.ArchiveDay, out var day) ? day : null;
+                statusTitle.Text = archiveDay is { } earlier ? ArchiveTitle(earlier) : "Вежбање.";
                 HideCounter();
                 answer = saved.Answer;
                 break;
@@ -187,7 +189,7 @@ public sealed partial class GameManager
                 KeyStatusesOfRow(row.Word, tiles, keys);
                 foreach (var (key, status) in keys)
                 {
-                    key.UpdateStatus(status);
+                    PaintKey(key, status);
                 }
             }
 

@@ -14,18 +14,25 @@ public sealed partial class GameManager
 {
     public required View statsPopup;
     public required StatisticsLayout statsLayout;
+    public required EndGameResults endGameResults;
 
-    /// <summary>Shows the daily-game statistics.</summary>
+    /// <summary>Shows the statistics, open at the tab of the kind of game in play or just ended, else the daily word's.</summary>
     public void OpenStatsPopup()
     {
         var popup = statsPopup.GetComponent<Popup>()!;
         popup.SetText(StatisticsText());
-        statsLayout.Show(userStats);
+        statsLayout.Show(userStats, gameRecords);
+        statsLayout.Open(state switch
+        {
+            GameState.PlayingPractice or GameState.WonPractice or GameState.LostPractice => 1,
+            GameState.PlayingCreateWordsWithLetters or GameState.WonCreateWordsWithLetters or GameState.LostCreateWordsWithLetters => 2,
+            _ => 0,
+        });
         analyticsManager.SendOpenPopup("StatsPopup");
         popup.ShowPopup();
     }
 
-    /// <summary>Shares a won daily game as a grid of coloured marks, one line per try.</summary>
+    /// <summary>Shares a daily game as a grid of coloured marks, one line per try: won as its tries over 6, lost as X/6.</summary>
     public void Share()
     {
         logger.LogInformation("Share");
@@ -40,9 +47,10 @@ public sealed partial class GameManager
             grid.Append('\n');
         }
 
-        // Kept as players know it: two spaces before the date of the shared text. A game won in hard
+        // Kept as players know it: two spaces before the date of the shared text. A game played in hard
         // mode carries an asterisk after its score.
-        var text = "'Зелмар - Погоди реч' за  " + gameDay + ": " + Decimal(currentRow) + "/" + Decimal(NUMBER_OF_ROWS)
+        var score = state == GameState.Lost ? "X" : Decimal(currentRow);
+        var text = "'Зелмар - Погоди реч' за  " + gameDay + ": " + score + "/" + Decimal(NUMBER_OF_ROWS)
             + (hardModeGame ? "*" : string.Empty) + "\n" + grid;
         // Kept as players know it: the share event carries the fixed text "test", never what was shared.
         analyticsManager.SendCustomEvent("zelmarShareButtonClicked", new EventParameters().Add("zelmarSharingText", "test"));

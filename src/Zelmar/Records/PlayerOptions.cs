@@ -14,6 +14,8 @@ public sealed class PlayerOptions
     public const string DarkThemeKey = "optionDarkTheme";
     public const string SoundKey = "optionSound";
     public const string LatinKey = "optionLatin";
+    public const string BestKeyColoursKey = "optionBestKeyColours";
+    public const string QuickRevealKey = "optionQuickReveal";
 
     private readonly IPreferenceStore store;
 
@@ -57,6 +59,20 @@ public sealed class PlayerOptions
     {
         get => Read(LatinKey, false);
         set => Write(LatinKey, value);
+    }
+
+    /// <summary>Keys keep the best colour their letter has reached, rather than what the latest row said.</summary>
+    public bool BestKeyColours
+    {
+        get => Read(BestKeyColoursKey, false);
+        set => Write(BestKeyColoursKey, value);
+    }
+
+    /// <summary>The tiles of a daily or practice row turn faster.</summary>
+    public bool QuickReveal
+    {
+        get => Read(QuickRevealKey, false);
+        set => Write(QuickRevealKey, value);
     }
 
     // Anything other than 0 or 1 is not a value this game wrote, and reads as the default.

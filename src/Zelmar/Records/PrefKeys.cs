@@ -5,6 +5,9 @@ public static class PrefKeys
 {
     public const string UserId = "userId";
     public const string UserStats = "userStats";
+
+    /// <summary>What the statistics have no member for (<see cref="Records.GameRecords"/>); stores without it load as before.</summary>
+    public const string GameRecords = "gameRecords";
     public const string PuzzleDate = "puzzleDate";
     public const string DailyWordSolved = "dailyWordSolved";
     public const string UserNumberOfSolvedDailyGames = "userNumberOfSolvedDailyGames";

@@ -22,6 +22,9 @@ public sealed record SavedGame
     /// <summary>The hidden word of a daily or practice game.</summary>
     public string Answer { get; init; } = string.Empty;
 
+    /// <summary>The earlier day of a practice game from the archive, as a date key; empty for a practice game of a random word.</summary>
+    public string ArchiveDay { get; init; } = string.Empty;
+
     /// <summary>The letter set of a letter game.</summary>
     public string Letters { get; init; } = string.Empty;
 
@@ -129,7 +132,8 @@ public sealed record SavedGame
 
         // A sixth accepted row always ends a game, so a game in play has at most five; a decided
         // one has at least its deciding row, but for a letter game whose time ran out.
-        return kindFits && Day is { Length: > 0 }
+        var archiveFits = ArchiveDay is { Length: 0 } || (Kind == Practice && GameRecords.TryParseDateKey(ArchiveDay, out _));
+        return kindFits && archiveFits && Day is { Length: > 0 }
             && Rows is not null && Rows.Count < (Ended ? GameManager.NUMBER_OF_ROWS + 1 : GameManager.NUMBER_OF_ROWS)
             && (!Ended || Rows.Count > 0 || Kind == LetterGame)
             && Rows.All(static row => row is { Word.Length: GameManager.WORD_LENGTH, Colours.Length: GameManager.WORD_LENGTH }

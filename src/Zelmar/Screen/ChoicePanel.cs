@@ -18,6 +18,7 @@ internal sealed record ChoicePanel(
     AdButton LetterButton,
     Button PracticeRules,
     Button LetterRules,
+    Button ArchiveButton,
     View WatchAdHint)
 {
     // The two game cards stand mirrored about the middle, so the settings can swap them.
@@ -48,6 +49,10 @@ internal sealed record ChoicePanel(
         var (special, letters, letterRules) = GameCard(
             panel, "SpecialGamePanel", CardOffset, "Слагање речи", "100 секунди, шест речи од понуђених слова", "Направи речи од слова", Tone.LetterGame, loggers, ads);
 
+        // Earlier days' words, played as practice games: below both cards, wherever the settings put them.
+        var archive = Widgets.TextButton(panel, "ArchiveButton", new Vector2(0f, -(CardOffset + (CardSize.Y / 2f) + 100f)), new Vector2(920f, 130f), "Архива дневних речи", Tone.SoftButton, Tone.Text, 44f);
+        archive.View.Add(Widgets.Box("ArchiveIcon", new Vector2(-380f, 0f), new Vector2(60f, 60f), Sprites.CalendarIcon, Tone.Text));
+
         // The attention effect of the resting screen pulses the ad icons of both buttons.
         var hint = new View("WatchAdHint");
         hint.AddComponent(new FeedbackPlayer()
@@ -55,7 +60,7 @@ internal sealed record ChoicePanel(
             .Add(new ScalePunchStep { Amount = 0.35f, Duration = 0.35, Target = letters.adImage }));
         panel.Add(hint);
         panel.SetActive(false);
-        return new ChoicePanel(panel, daily, classic, special, practice, letters, practiceRules, letterRules, hint);
+        return new ChoicePanel(panel, daily, classic, special, practice, letters, practiceRules, letterRules, archive, hint);
     }
 
     private static (View Card, AdButton Button, Button Rules) GameCard(

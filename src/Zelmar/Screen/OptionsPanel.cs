@@ -16,14 +16,16 @@ internal static class OptionsPanel
         ("DarkTheme", "Тамна тема", "Тамна позадина и светла слова", string.Empty),
         ("Sound", "Звук", "Звуци слова, окретања и краја игре", string.Empty),
         ("Latin", "Латиница", "Сва слова игре на латиници", string.Empty),
+        ("BestKeyColours", "Најбоља боја тастера", "Тастер задржава најбољу боју свог слова", string.Empty),
+        ("QuickReveal", "Брзо откривање", "Слова реда се окрећу брже", string.Empty),
     ];
 
-    private const float RowHeight = 172f;
-    private const float FirstRowY = 290f;
+    private const float RowHeight = 160f;
+    private const float FirstRowY = 470f;
 
     public static (View View, Popup Popup, OptionSwitch[] Switches) Build(AnalyticsManager analytics)
     {
-        var (panel, card, close) = Widgets.Modal("OptionsPopup", new Vector2(920f, 1060f), "Подешавања", cardY: -10f);
+        var (panel, card, close) = Widgets.Modal("OptionsPopup", new Vector2(920f, 1400f), "Подешавања", cardY: -10f);
         var switches = new OptionSwitch[Rows.Length];
         for (var i = 0; i < Rows.Length; i++)
         {

@@ -105,8 +105,9 @@ public static class ScreenBuilder
         var forceUpdate = InfoPanels.Update(analytics, out var downloadLink);
         var stats = StatisticsPanel.Build(analytics);
         var optionsPanel = OptionsPanel.Build(analytics);
+        var archive = ArchivePanel.Build(analytics, loggers, ads, choice.PracticeButton.Allowance);
         var rating = RatingDialog.Build(services.UrlOpener, services.Build.ReviewPageUrl);
-        foreach (var panel in (ReadOnlySpan<View>)[endGame.View, info.View, classicRules.View, letterRules.View, forceUpdate.View, stats.View, optionsPanel.View, rating.View])
+        foreach (var panel in (ReadOnlySpan<View>)[endGame.View, info.View, classicRules.View, letterRules.View, forceUpdate.View, stats.View, optionsPanel.View, archive.View, rating.View])
         {
             canvas.Add(panel);
         }
@@ -146,12 +147,16 @@ public static class ScreenBuilder
             classicGamePanel = choice.ClassicPanel,
             specialGamePanel = choice.SpecialPanel,
             endGamePopup = endGame.View,
+            endGameResults = endGame.Results,
             infoPopup = info.View,
             classicGameInfoPopup = classicRules.View,
             createWordGameInfoPopup = letterRules.View,
             forceUpdatePopup = forceUpdate.View,
             statsPopup = stats.View,
             optionsPopup = optionsPanel.View,
+            archivePopup = archive.View,
+            archiveCalendar = archive.Calendar,
+            archiveButton = choice.ArchiveButton,
             statsLayout = stats.Layout,
             toastPopup = toast,
             practiceBackgroundImage = practiceBackground.GetComponent<Image>()!,
@@ -181,6 +186,9 @@ public static class ScreenBuilder
         choice.LetterRules.AddListener(gameManager.OpenCreateWordsGameInfoPopup);
         choice.PracticeButton.actionAfterAds = gameManager.StartPracticeGame;
         choice.LetterButton.actionAfterAds = gameManager.StartSpecialGame;
+        choice.ArchiveButton.AddListener(gameManager.OpenArchivePopup);
+        archive.Calendar.PlayButton.actionAfterAds = gameManager.StartArchiveGame;
+        archive.Calendar.Bind(gameManager.ArchiveDayOf, () => gameManager.LastArchiveDay, GameManager.FirstArchiveDay);
         endGame.Popup.shareButton.AddListener(gameManager.Share);
         endGame.Popup.Closed += gameManager.EndGamePopupClosed;
         storeLink.AddListener(gameManager.OpenStoreURL);
@@ -193,7 +201,7 @@ public static class ScreenBuilder
         gameManagerView.AddComponent(gameManager);
         canvas.Add(gameManagerView);
 
-        ads.allAdButtons = [choice.PracticeButton, choice.LetterButton];
+        ads.allAdButtons = [choice.PracticeButton, choice.LetterButton, archive.Calendar.PlayButton];
         servicesView.AddComponent(ads);
         servicesView.AddComponent(gameManager.remoteConfigManager);
         servicesView.AddComponent(analytics);
@@ -211,6 +219,7 @@ public static class ScreenBuilder
             Keys(forceUpdate.View, "DownloadButton"),
             Keys(stats.View),
             Keys(optionsPanel.View),
+            Keys(archive.View, "PlayButton"),
             Keys(rating.View, "RateButton"),
             new KeyboardPanel(overlay, null, []),
         ]);
@@ -235,6 +244,8 @@ public static class ScreenBuilder
         switches[2].Bind(() => options.DarkTheme, on => options.DarkTheme = on);
         switches[3].Bind(() => options.Sound, on => options.Sound = on);
         switches[4].Bind(() => options.Latin, on => options.Latin = on);
+        switches[5].Bind(() => options.BestKeyColours, on => options.BestKeyColours = on);
+        switches[6].Bind(() => options.QuickReveal, on => options.QuickReveal = on);
     }
 
     /// <summary>A panel closed by its corner cross, whose main button is the named one, else the cross itself.</summary>

@@ -26,4 +26,8 @@ internal static class Sprites
     public static readonly Sprite CrossIcon = new("cross", SpriteShape.Cross, 0f, 7f);
     public static readonly Sprite Spinner = new("spinner", SpriteShape.SpinnerArc, 0f, 8f);
     public static readonly Sprite Bar = new("bar", SpriteShape.RoundedRect, 0.6f);
+    public static readonly Sprite PreviousIcon = new("previous", SpriteShape.ChevronLeft, 0f, 8f);
+    public static readonly Sprite NextIcon = new("next", SpriteShape.ChevronRight, 0f, 8f);
+    public static readonly Sprite CalendarIcon = new("calendar", SpriteShape.CalendarIcon);
+    public static readonly Sprite DayRing = new("day_ring", SpriteShape.RoundedOutline, 0.3f, 7f);
 }

@@ -1,16 +1,18 @@
-using System.Globalization;
 using System.Numerics;
 using Zelmar.Platform;
 using Zelmar.Presentation;
-using Zelmar.Records;
 using Zelmar.Services;
 
 namespace Zelmar.Screen;
 
-/// <summary>The statistics panel: the figures in a row, and the wins by try as bars.</summary>
+/// <summary>
+/// The statistics panel: a tab for each kind of game. The daily word's figures in a row and its
+/// wins by try as bars; practice games (archive days among them) alike; the letter game's games
+/// and points.
+/// </summary>
 internal static class StatisticsPanel
 {
-    private static readonly string[] Captions =
+    private static readonly string[] DailyCaptions =
     [
         "Одиграно", "Погођено", "Непогођено", "Тренутни\nниз победа", "Најдужи\nниз победа",
     ];
@@ -18,86 +20,50 @@ internal static class StatisticsPanel
     public static (View View, Popup Popup, StatisticsLayout Layout) Build(AnalyticsManager analytics)
     {
         var (panel, card, close) = Widgets.Modal("StatsPopup", new Vector2(920f, 1120f), "Статистика", cardY: -10f);
-        Widgets.Text(card, "Subtitle", new Vector2(0f, 390f), new Vector2(840f, 50f), "Дневна реч", 36f, Tone.SubtleText, bold: true);
-        var figures = new Label[Captions.Length];
-        for (var i = 0; i < Captions.Length; i++)
+        var tabs = new Button[StatisticsLayout.TabNames.Length];
+        for (var i = 0; i < tabs.Length; i++)
         {
-            // The captions are the panel's smallest text, and still wanted readable at the default window size.
-            var x = -352f + (176f * i);
-            figures[i] = Widgets.Text(card, $"Figure{i}", new Vector2(x, 290f), new Vector2(160f, 100f), "0", 78f, Tone.Text, bold: true);
-            Widgets.Text(card, $"Caption{i}", new Vector2(x, 192f), new Vector2(176f, 84f), Captions[i], 32f, Tone.SubtleText);
+            tabs[i] = Widgets.TextButton(card, $"{StatisticsLayout.TabNames[i]}Tab", new Vector2(-290f + (290f * i), 390f), new Vector2(276f, 84f), StatisticsLayout.TabTitles[i], Tone.SoftButton, Tone.Text, 34f);
         }
 
-        Widgets.Text(card, "DistributionTitle", new Vector2(0f, 90f), new Vector2(840f, 56f), "Победа из покушаја", 40f, Tone.Text, bold: true);
-        var bars = new View[UserStats.DistributionLength];
-        var counts = new Label[bars.Length];
-        for (var i = 0; i < bars.Length; i++)
+        var daily = Section(card, "DailySection");
+        var dailyFigures = FigureRow.Build(daily, "DailyFigures", string.Empty, new Vector2(0f, 241f), 880f, DailyCaptions);
+        Widgets.Text(daily, "DistributionTitle", new Vector2(0f, 90f), new Vector2(840f, 56f), "Победа из покушаја", 40f, Tone.Text, bold: true);
+        var dailyBars = TryBars.Build(daily, "DailyBars", string.Empty, new Vector2(0f, -175f), 840f, 74f, 58f);
+
+        var practice = Section(card, "PracticeSection");
+        var practiceFigures = FigureRow.Build(practice, "PracticeFigures", "Practice", new Vector2(0f, 241f), 840f, EndGameResults.PracticeCaptions);
+        Widgets.Text(practice, "PracticeDistributionTitle", new Vector2(0f, 90f), new Vector2(840f, 56f), "Победа из покушаја", 40f, Tone.Text, bold: true);
+        var practiceBars = TryBars.Build(practice, "PracticeBars", "Practice", new Vector2(0f, -175f), 840f, 74f, 58f);
+
+        var letters = Section(card, "LetterSection");
+        var letterFigures = new FigureRow[2];
+        string[][] letterCaptions = [["Одиграно", "Свих шест\nречи"], ["Највише\nпоена", "Просечно\nпоена"]];
+        for (var row = 0; row < letterFigures.Length; row++)
         {
-            var y = 10f - (74f * i);
-            Widgets.Text(card, $"Try{i + 1}", new Vector2(-380f, y), new Vector2(50f, 60f), (i + 1).ToString(CultureInfo.InvariantCulture), 38f, Tone.Text, bold: true);
-            bars[i] = Widgets.Box($"Bar{i + 1}", new Vector2(0f, y), new Vector2(StatisticsLayout.MinBarWidth, 58f), Sprites.Bar, Tone.StarOff);
-            counts[i] = Widgets.Text(bars[i], "Count", Vector2.Zero, new Vector2(StatisticsLayout.MinBarWidth, 58f), "0", 34f, Tone.OnColour, bold: true, align: TextAlign.Right);
-            card.Add(bars[i]);
+            var y = 150f - (330f * row);
+            for (var col = 0; col < 2; col++)
+            {
+                letters.Add(Widgets.Box($"LetterTile{(row * 2) + col}", new Vector2(-212f + (424f * col), y), new Vector2(400f, 300f), Sprites.Card, Tone.SoftButton));
+            }
+
+            letterFigures[row] = FigureRow.Build(letters, $"LetterFigures{row}", $"Letter{row}", new Vector2(0f, y), 848f, letterCaptions[row], 96f);
         }
 
-        // The panel's text is the statistics as the game words them, kept for whoever reads the
-        // panel as text; what is drawn are the figures and bars the layout makes from the record.
+        // The panel's text is the daily statistics as the game words them, kept for whoever reads
+        // the panel as text; what is drawn are the figures and bars the layout makes from the record.
         var source = Widgets.Text(card, "Text", Vector2.Zero, Vector2.Zero, string.Empty, 1f, Tone.Text);
         source.Enabled = false;
-        var layout = card.AddComponent(new StatisticsLayout(figures, bars, counts));
+        var layout = card.AddComponent(new StatisticsLayout(
+            tabs, [daily, practice, letters], dailyFigures, dailyBars, practiceFigures, practiceBars, letterFigures));
         return (panel, InfoPanels.Attach(panel, card, close, source, analytics), layout);
     }
-}
 
-/// <summary>Lays the player's statistics out as the panel's figures and bars.</summary>
-public sealed class StatisticsLayout : Component
-{
-    public const float MinBarWidth = 76f;
-    private const float MaxBarWidth = 700f;
-    private const float BarLeft = -340f;
-
-    private readonly Label[] figures;
-    private readonly View[] bars;
-    private readonly Label[] counts;
-
-    internal StatisticsLayout(Label[] figures, View[] bars, Label[] counts)
+    private static View Section(View card, string name)
     {
-        this.figures = figures;
-        this.bars = bars;
-        this.counts = counts;
+        // A section only holds its parts: it has no face of its own, nor a size.
+        var section = new View(name);
+        card.Add(section);
+        return section;
     }
-
-    /// <summary>Shows the daily-game figures and the wins by try of the record.</summary>
-    public void Show(UserStats stats)
-    {
-        ArgumentNullException.ThrowIfNull(stats);
-        int[] figureValues = [stats.won + stats.lost, stats.won, stats.lost, stats.currentStreak, stats.maxStreak];
-        for (var i = 0; i < figures.Length; i++)
-        {
-            figures[i].Text = Decimal(figureValues[i]);
-        }
-
-        var distribution = stats.distribution ?? [];
-        var tries = new int[bars.Length];
-        for (var i = 0; i < tries.Length && i < distribution.Length; i++)
-        {
-            tries[i] = distribution[i];
-        }
-
-        var most = Math.Max(1, tries.Max());
-        for (var i = 0; i < bars.Length; i++)
-        {
-            var value = tries[i];
-            var width = MinBarWidth + ((MaxBarWidth - MinBarWidth) * value / most);
-            bars[i].Size = bars[i].Size with { X = width };
-            bars[i].AnchorPosition = new Vector2(BarLeft + (width / 2f), bars[i].AnchorPosition.Y);
-            // A count is read on its bar: white on the dark bar of a try that won, dark on an empty bar.
-            bars[i].GetComponent<Image>()!.Tone = value > 0 ? Tone.WonBar : Tone.StarOff;
-            counts[i].Tone = value > 0 ? Tone.OnColour : Tone.Text;
-            counts[i].View.Size = bars[i].Size with { X = width - 28f };
-            counts[i].Text = Decimal(value);
-        }
-    }
-
-    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -163,7 +163,7 @@ public sealed class PlayerSessionWindowTests : IDisposable
             }
         }
 
-        w.WaitFor("daily-lost", "the end-of-game panel of a lost daily game", ScreenTimeout, image => EndPanel(w, image, Ending.Lost));
+        w.WaitFor("daily-lost", "the end-of-game panel of a lost daily game", ScreenTimeout, image => EndPanel(w, image, Ending.LostDaily));
         w.WaitForStore("the daily game lost", StoreTimeout, p => Problems(
             (p.DailyWordSolved == 1, $"dailyWordSolved is {p.DailyWordSolved}."),
             (p.Stats is { Played: 1, Won: 0, Lost: 1, CurrentStreak: 0 }, $"The statistics are {p.Stats}."),

@@ -114,8 +114,8 @@ internal static class SessionLooks
 
     /// <summary>
     /// The end-of-game panel: the headline Честитамо! after a win and the short Упс! after a
-    /// loss, which also shows a line with the answer or the points; only a won daily game shows
-    /// the share button.
+    /// loss, which also shows a line with the answer or the points; only a daily game, won or
+    /// lost, shows the share button.
     /// </summary>
     public static IEnumerable<string> EndPanel(PlayerWindow window, XwdImage image, Ending ending)
     {
@@ -124,7 +124,7 @@ internal static class SessionLooks
             yield return problem;
         }
 
-        var shareShown = ending == Ending.WonDaily;
+        var shareShown = ending is Ending.WonDaily or Ending.LostDaily;
         var share = Share(image, window.Box(EndCard + "/ShareButton").Inner(0.9f, 0.7f), Green);
         if (shareShown ? share < 0.4 : share > 0.05)
         {
@@ -132,7 +132,7 @@ internal static class SessionLooks
         }
 
         var title = Ink(image, window.Box(EndCard + "/Title"), Picture.IsInk).WidthShare;
-        var (won, lost) = (ending is Ending.WonDaily or Ending.Won, ending == Ending.Lost);
+        var (won, lost) = (ending is Ending.WonDaily or Ending.Won, ending is Ending.Lost or Ending.LostDaily);
         if ((won && title < 0.35) || (lost && (title < 0.05 || title > 0.3)))
         {
             yield return $"The headline spreads over {title:P0} of its box, which does not fit {(won ? "Честитамо!" : "Упс!")}.";
@@ -241,7 +241,10 @@ internal enum Ending
     /// <summary>A won practice game.</summary>
     Won,
 
-    /// <summary>A lost daily or practice game, or a letter game run out of time.</summary>
+    /// <summary>A lost daily game, which can be shared too.</summary>
+    LostDaily,
+
+    /// <summary>A lost practice game, or a letter game run out of time.</summary>
     Lost,
 
     /// <summary>Won or lost: a practice game whose word is not known.</summary>

@@ -49,8 +49,9 @@ public sealed class PanelKeysWindowTests : IDisposable
         var board = session.Screenshot("board-after-tab");
         Assert.True(RingPixels(XwdImage.Read(board), null) == 0, $"Tab on the bare board drew a focus ring. {session.Evidence(board)}");
 
+        // Tab walks the panel's three tabs first; the close button, which has its own key, comes last.
         session.Click(session.Transform.ToWindow(layout.StatsButton.Center));
-        session.Press("Tab");
+        session.Press("Tab", "Tab", "Tab", "Tab");
         var ringed = session.Screenshot("stats-focus-ring");
         var close = session.Box(layout.StatsCloseButton);
         var image = XwdImage.Read(ringed);

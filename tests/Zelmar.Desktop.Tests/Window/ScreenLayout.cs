@@ -89,6 +89,30 @@ internal sealed class ScreenLayout : IDisposable
     /// <summary>Everything drawn on the end-of-game card, shown or not: what is left is the bare card.</summary>
     public IReadOnlyList<CanvasBox> EndGameCardParts => Descendants(EndGameCardView).Select(BoxOf).ToList();
 
+    /// <summary>A part of the end-of-game card by name, where a daily game won lays it: ResultBar1, Result, ShareButton.</summary>
+    public CanvasBox EndGamePart(string name) => BoxOf(EndGameCardView.Find(name)!);
+
+    /// <summary>A part of the end-of-game card by name, where a practice game's panel, which has no share button, lays it.</summary>
+    public CanvasBox PracticeEndPart(string name)
+    {
+        var share = EndGameCardView.Find("ShareButton")!;
+        share.SetActive(false);
+        game.endGameResults.ShowPractice(won: true, tries: 1, new Zelmar.Records.UserStats(), new Zelmar.Records.GameRecords());
+        var box = BoxOf(EndGameCardView.Find(name)!);
+        share.SetActive(true);
+        game.endGameResults.ShowDaily(won: true, tries: 1, new Zelmar.Records.UserStats());
+        return box;
+    }
+
+    /// <summary>The card of the archive's month view.</summary>
+    public CanvasBox ArchiveCard => BoxOf(game.archivePopup.Find("Card")!);
+
+    /// <summary>A day of the archive's month view, by its place among the six weeks shown (0 the Monday of the first).</summary>
+    public CanvasBox ArchiveCell(int index) => BoxOf(game.archivePopup.Find($"Day{index}")!);
+
+    /// <summary>A button of the archive by name: PlayButton, PreviousMonth.</summary>
+    public CanvasBox ArchivePart(string name) => BoxOf(game.archivePopup.Find(name)!);
+
     /// <summary>The round button in the header that opens the statistics.</summary>
     public CanvasBox StatsButton => BoxOf(game.statsPopup.Parent!.Find("StatsButton")!);
 

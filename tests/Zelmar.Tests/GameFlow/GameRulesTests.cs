@@ -106,26 +106,6 @@ public sealed class GameRulesTests
         Assert.False(game.IsShown("RateThisAppDialog"));
     }
 
-    [Fact]
-    public void Closing_the_end_of_game_panel_stops_the_missed_word_toasts()
-    {
-        using var game = new GameHarness(LetterGameWords.Resting());
-        Assert.True(game.PressLetterGameButton());
-        game.Advance(GameManager.DEFAULT_COUNTER + 1);
-        Assert.Equal(GameState.LostCreateWordsWithLetters, game.State);
-        game.RunUntil(() => game.ToastShown, 3, "The first missed word");
-        Assert.StartsWith("Могло је и ", game.ToastText, StringComparison.Ordinal);
-
-        Assert.True(game.CloseEndGamePanel());
-        game.RunUntil(() => !game.ToastShown, 3, "The last toast's end");
-
-        for (var frame = 0; frame < 20 * GameHarness.FramesPerSecond; frame++)
-        {
-            game.Frame();
-            Assert.False(game.ToastShown, $"A toast \"{game.ToastText}\" came after the panel was closed.");
-        }
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -1,6 +1,7 @@
 using Xunit;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
+using Zelmar.Screen;
 using Zelmar.Tests.Harness;
 
 namespace Zelmar.Tests.GameFlow;
@@ -36,6 +37,8 @@ public sealed class LetterGameTests
         public string Points(int row) => Game.GameManager.pointsRow[row].GetComponent<Label>()!.Text;
 
         public string PanelLine => Game.Label("EndGamePopup/Answer").Text;
+
+        public EndGameResults Results => Game.GameManager.endGameResults;
 
         public int Confetti => Game.GameManager.confetti!.PlayCount;
 
@@ -208,35 +211,53 @@ public sealed class LetterGameTests
     }
 
     [Fact]
-    public void Seven_or_more_missed_words_show_only_the_first_six_one_every_2_6_seconds_each_for_2_seconds()
+    public void The_end_panel_lists_every_missed_word_at_once_in_list_order_and_no_toast_comes()
     {
         using var letters = new LetterGame();
-        letters.Play(LetterGameWords.Answers[0]);
+        letters.Play(LetterGameWords.Answers[0], LetterGameWords.Answers[3]);
         letters.To(TimeOutFrame - 1);
 
         letters.Frame();
-        var toasts = letters.WatchToasts(30);
+        var toasts = letters.WatchToasts(20);
 
-        // Nine answers were not made; the first six of them in list order are offered.
-        Assert.Equal(LetterGameWords.Answers[1..7].Select(static w => "Могло је и " + w), toasts.Select(static t => t.Text));
-        Assert.Equal(TimeOutFrame, toasts[0].From);
-        Assert.All(toasts.Zip(toasts.Skip(1)), static pair => Assert.Equal(156, pair.Second.From - pair.First.From));
-        Assert.All(toasts, static t => Assert.Equal(2 * FramesPerSecond, t.Frames));
+        Assert.Equal("Освојено поена: 4/15", letters.PanelLine);
+        Assert.Equal("Могло је и:", letters.Game.Label("EndGamePopup/MissedHeading").Text);
+        string[] missed = [.. LetterGameWords.Answers.Where((_, i) => i is not (0 or 3))];
+        Assert.Equal(missed, letters.Results.WordsShown);
+        Assert.All(missed.Select((_, i) => $"EndGamePopup/Missed{i}"), path => Assert.True(letters.Game.IsShown(path)));
+        Assert.Empty(toasts);
     }
 
     [Fact]
-    public void A_word_typed_but_not_entered_when_the_time_runs_out_is_not_offered_as_missed()
+    public void A_word_typed_but_not_entered_when_the_time_runs_out_is_not_listed_as_missed()
     {
         using var letters = new LetterGame();
         letters.Type(LetterGameWords.Answers[1]);
         letters.To(TimeOutFrame - 1);
 
         letters.Frame();
-        var toasts = letters.WatchToasts(20);
 
         Assert.Equal("Освојено поена: 0/15", letters.PanelLine);
-        string[] expected = [LetterGameWords.Answers[0], .. LetterGameWords.Answers[2..7]];
-        Assert.Equal(expected.Select(static w => "Могло је и " + w), toasts.Select(static t => t.Text));
+        Assert.Equal([LetterGameWords.Answers[0], .. LetterGameWords.Answers[2..]], letters.Results.WordsShown);
+    }
+
+    [Fact]
+    public void Six_words_won_list_the_four_left_none_left_says_so_and_a_list_longer_than_the_card_ends_in_the_count_of_the_rest()
+    {
+        using var letters = new LetterGame();
+        letters.Play(LetterGameWords.Answers[..6]);
+        Assert.Equal(GameState.WonCreateWordsWithLetters, letters.Game.State);
+        Assert.Equal(LetterGameWords.Answers[6..], letters.Results.WordsShown);
+
+        var (stats, records) = (letters.Game.GameManager.userStats, letters.Game.GameManager.gameRecords);
+        letters.Results.ShowLetterGame(stats, records, []);
+        Assert.Equal("Пронађене су све речи!", letters.Game.Label("EndGamePopup/MissedHeading").Text);
+        Assert.Empty(letters.Results.WordsShown);
+
+        string[] many = [.. Enumerable.Range(0, EndGameResults.MaxWordChips + 5).Select(static i => "W" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+        letters.Results.ShowLetterGame(stats, records, many);
+
+        Assert.Equal([.. many[..(EndGameResults.MaxWordChips - 1)], "+6"], letters.Results.WordsShown);
     }
 
     [Fact]

@@ -65,10 +65,13 @@ public sealed class RevealTimelineTests
         Assert.True(Math.Abs(at - seconds) < HalfFrame, $"{name} at {at:0.###} s, expected {seconds} s");
     }
 
-    [Fact]
-    public void A_solved_row_turns_tile_by_tile_then_paints_the_keys_jumps_throws_confetti_and_is_won()
+    [Theory]
+    [InlineData(false, 0.5)]
+    [InlineData(true, 0.15)]
+    public void A_solved_row_turns_tile_by_tile_then_paints_the_keys_jumps_throws_confetti_and_is_won(bool quickReveal, double step)
     {
         using var game = Daily();
+        game.GameManager.Options.QuickReveal = quickReveal;
         game.Type("ПУДЕР");
         var probes = TileProbes(game, 0);
         probes["keys"] = () => game.Key('П').GetStatus() == Status.Green;
@@ -76,20 +79,25 @@ public sealed class RevealTimelineTests
         probes["Won"] = () => game.State == GameState.Won;
         probes["end panel"] = () => game.IsShown("EndGamePopup");
         probes["guess event"] = () => game.Analytics.Named("zelmarGuess").Count > 0;
+        var flip = game.TileCell(0, 4).revielFeedbacks!;
+        probes["last flip over"] = () => flip.PlayCount > 0 && !flip.IsPlaying;
 
         var seen = Timeline(game, 5, probes);
 
+        // A quick row's tiles each turn within their own share of the row, so the last has turned when the keys are painted.
+        var revealed = 5 * step;
         for (var col = 0; col < GameManager.WORD_LENGTH; col++)
         {
-            AssertAt(seen, $"tile {col}", 0.5 * col);
-            AssertAt(seen, $"jump {col}", 2.5 + (0.25 * col));
+            AssertAt(seen, $"tile {col}", step * col);
+            AssertAt(seen, $"jump {col}", revealed + (0.25 * col));
         }
 
-        AssertAt(seen, "keys", 2.5);
-        AssertAt(seen, "confetti", 3.75);
+        AssertAt(seen, "last flip over", revealed);
+        AssertAt(seen, "keys", revealed);
+        AssertAt(seen, "confetti", revealed + 1.25);
         foreach (var outcome in (string[])["Won", "end panel", "cursor", "guess event"])
         {
-            AssertAt(seen, outcome, 4.25);
+            AssertAt(seen, outcome, revealed + 1.75);
         }
     }
 
@@ -146,18 +154,26 @@ public sealed class RevealTimelineTests
             Assert.Single(game.Analytics.Named("zelmarGuess")).Parameters);
     }
 
-    [Fact]
-    public void A_letter_game_word_turns_a_tile_every_twentieth_of_a_second_and_is_scored_at_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_letter_game_word_turns_a_tile_every_twentieth_of_a_second_and_is_scored_at_once_quick_reveal_or_not(bool quickReveal)
     {
         using var game = Daily(startWithDaily: false);
+        game.GameManager.Options.QuickReveal = quickReveal;
         Assert.True(game.Click("SpecialGamePanel/AdButton"));
         Assert.Equal(GameState.PlayingCreateWordsWithLetters, game.State);
         var word = game.WordManager.WordsThatCouldBeCreatedWithLetters(game.GameManager.createWordsWithLetters)[0];
         Assert.True(game.Type(word));
         var probes = TileProbes(game, 0);
         probes["points"] = () => game.GameManager.pointsRow[0].GetComponentInChildren<Zelmar.Platform.Label>()!.Text == "+2";
+        var flip = game.TileCell(0, 0).revielFeedbacks!;
+        probes["first flip over"] = () => flip.PlayCount > 0 && !flip.IsPlaying;
 
         var seen = Timeline(game, 1, probes);
+
+        // Its tiles keep the flip of a whole half second.
+        AssertAt(seen, "first flip over", 0.5);
 
         for (var col = 0; col < GameManager.WORD_LENGTH; col++)
         {

@@ -11,7 +11,7 @@ public sealed class EndGamePanelTests
 
     [Theory]
     [InlineData(EndGamePopupState.Won, "ПУДЕР", "Честитамо!", "Решење: ПУДЕР", true, "win")]
-    [InlineData(EndGamePopupState.Lost, "ПУДЕР", "Упс!", "Решење: ПУДЕР", false, "lost")]
+    [InlineData(EndGamePopupState.Lost, "ПУДЕР", "Упс!", "Решење: ПУДЕР", true, "lost")]
     [InlineData(EndGamePopupState.WonPractice, "АКОРД", "Честитамо!", "Решење: АКОРД", false, "win")]
     [InlineData(EndGamePopupState.LostPractice, "АКОРД", "Упс!", "Решење: АКОРД", false, "lost")]
     [InlineData(EndGamePopupState.WonCreateWordsWithLetters, "7", "Честитамо!", "Освојено поена: 7/15", false, "win")]
@@ -65,14 +65,20 @@ public sealed class EndGamePanelTests
     }
 
     [Fact]
-    public void A_lost_daily_game_opens_the_panel_with_the_answer_and_no_sharing()
+    public void A_lost_daily_game_opens_the_panel_with_the_answer_and_shares_it_as_X_of_6()
     {
         using var game = new GameHarness(new HarnessOptions { DailyAnswer = "ПУДЕР" });
 
         game.PlayRows(FixtureWords.NotPuder);
 
         Assert.Equal(GameState.Lost, game.State);
-        AssertPanel(game, "Упс!", "Решење: ПУДЕР", share: false, "lost");
+        AssertPanel(game, "Упс!", "Решење: ПУДЕР", share: true, "lost");
+        Assert.True(game.Click("EndGamePopup/ShareButton"));
+        var lines = Assert.Single(game.ShareSheet.Shared).Text.Split('\n');
+        Assert.Equal("'Зелмар - Погоди реч' за  14.3.2022: X/6", lines[0]);
+        Assert.Equal(GameManager.NUMBER_OF_ROWS, lines.Count(static l => l.Length > 0) - 1);
+        Assert.All(lines[1..^1], static l => Assert.Equal(GameManager.WORD_LENGTH, l.EnumerateRunes().Count()));
+        Assert.Equal(string.Empty, lines[^1]);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class OptionsPanelTests
     private const string Panel = "OptionsPopup";
     private const string Answer = "ПУДЕР";
 
-    private static readonly string[] Switches = ["HardModeSwitch", "HighContrastSwitch", "DarkThemeSwitch", "SoundSwitch", "LatinSwitch"];
+    private static readonly string[] Switches = ["HardModeSwitch", "HighContrastSwitch", "DarkThemeSwitch", "SoundSwitch", "LatinSwitch", "BestKeyColoursSwitch", "QuickRevealSwitch"];
 
     private static GameHarness Daily() => new(new HarnessOptions { DailyAnswer = Answer });
 
@@ -22,7 +22,7 @@ public sealed class OptionsPanelTests
         Assert.True(game.IsShown(Panel));
     }
 
-    private static (bool Hard, bool Contrast, bool Dark, bool Sound, bool Latin) Read(PlayerOptions o) => (o.HardMode, o.HighContrast, o.DarkTheme, o.Sound, o.Latin);
+    private static bool[] Read(PlayerOptions o) => [o.HardMode, o.HighContrast, o.DarkTheme, o.Sound, o.Latin, o.BestKeyColours, o.QuickReveal];
 
     private static bool KnobOn(GameHarness game, string name) => game.Find($"{Panel}/{name}/Knob").AnchorPosition.X > 0f;
 
@@ -33,15 +33,15 @@ public sealed class OptionsPanelTests
     }
 
     [Fact]
-    public void The_gear_opens_five_switches_each_click_sets_its_option_in_the_store_at_once_and_a_restart_keeps_them()
+    public void The_gear_opens_seven_switches_each_click_sets_its_option_in_the_store_at_once_and_a_restart_keeps_them()
     {
         using var game = Daily();
         Open(game);
         Assert.Equal("Подешавања", game.Label($"{Panel}/Title").Text);
         Assert.Equal(
-            ["Тешки режим", "Контрастне боје", "Тамна тема", "Звук", "Латиница"],
+            ["Тешки режим", "Контрастне боје", "Тамна тема", "Звук", "Латиница", "Најбоља боја тастера", "Брзо откривање"],
             Switches.Select(s => game.Label($"{Panel}/{s.Replace("Switch", "Title", StringComparison.Ordinal)}").Text));
-        Assert.Equal([false, false, false, true, false], Switches.Select(s => KnobOn(game, s)));
+        Assert.Equal([false, false, false, true, false, false, false], Switches.Select(s => KnobOn(game, s)));
 
         var changed = new List<string>();
         game.GameManager.Options.Changed += changed.Add;
@@ -50,15 +50,18 @@ public sealed class OptionsPanelTests
             Assert.True(game.Click($"{Panel}/{name}"));
         }
 
-        Assert.Equal((true, true, true, false, true), Read(game.GameManager.Options));
-        Assert.Equal([true, true, true, false, true], Switches.Select(s => KnobOn(game, s)));
-        Assert.Equal(5, changed.Count);
+        bool[] flipped = [true, true, true, false, true, true, true];
+        Assert.Equal(flipped, Read(game.GameManager.Options));
+        Assert.Equal(flipped, Switches.Select(s => KnobOn(game, s)));
+        Assert.Equal(Switches.Length, changed.Count);
         Assert.Equal(1, game.Store.Committed(PlayerOptions.LatinKey));
+        Assert.Equal(1, game.Store.Committed(PlayerOptions.BestKeyColoursKey));
+        Assert.Equal(1, game.Store.Committed(PlayerOptions.QuickRevealKey));
 
         game.Restart();
         Open(game);
-        Assert.Equal((true, true, true, false, true), Read(game.GameManager.Options));
-        Assert.Equal([true, true, true, false, true], Switches.Select(s => KnobOn(game, s)));
+        Assert.Equal(flipped, Read(game.GameManager.Options));
+        Assert.Equal(flipped, Switches.Select(s => KnobOn(game, s)));
     }
 
     [Fact]
@@ -128,7 +131,7 @@ public sealed class OptionsPanelTests
         Assert.Equal([.. Switches[1..], "CloseButton"], walked);
         Key(game, () => game.Screen.PressTab(true));
         Key(game, game.Screen.PressSpaceKey);
-        Assert.True(game.GameManager.Options.Latin);
+        Assert.True(game.GameManager.Options.QuickReveal);
 
         // Typing on the board does not reach it while the panel is up.
         Assert.False(game.Type("П"));

@@ -26,6 +26,7 @@ public sealed partial class SavedProgressTests
         "set remainingAdsCreateWordGamesToday",
         "set remainingFreePracticeGamesToday",
         "set remainingFreeCreateWordGamesToday",
+        "set gameRecords",
         "set savedGame",
         "commit",
     ];
@@ -53,7 +54,7 @@ public sealed partial class SavedProgressTests
         using var game = new GameHarness();
 
         Assert.Equal(
-            ["dailyWordSolved", "puzzleDate", "remainingAdsCreateWordGamesToday", "remainingAdsPracticeMatchToday", "remainingFreeCreateWordGamesToday",
+            ["dailyWordSolved", "gameRecords", "puzzleDate", "remainingAdsCreateWordGamesToday", "remainingAdsPracticeMatchToday", "remainingFreeCreateWordGamesToday",
                 "remainingFreePracticeGamesToday", "savedGame", "userId", "userNumberOfSolvedDailyGames", "userStats"],
             game.Store.CommittedKeys.Order(StringComparer.Ordinal));
         var id = Assert.IsType<string>(game.Store.Committed("userId"));
@@ -67,6 +68,9 @@ public sealed partial class SavedProgressTests
         Assert.Equal(5, game.Store.Committed("remainingAdsPracticeMatchToday"));
         Assert.Equal(2, game.Store.Committed("remainingFreeCreateWordGamesToday"));
         Assert.Equal(5, game.Store.Committed("remainingAdsCreateWordGamesToday"));
+        Assert.Equal(
+            "{\"practiceDistribution\":[0,0,0,0,0,0],\"letterGamesScored\":0,\"letterPointsTotal\":0,\"letterPointsBest\":0,\"solvedDays\":[]}",
+            game.Store.Committed("gameRecords"));
 
         // The daily game has started, and counts as played.
         Assert.Equal(FreshStatsAfterTheFirstDailyStart, game.Store.Committed("userStats"));

@@ -40,7 +40,8 @@ public sealed class RewardedAdTests
         Assert.DoesNotContain(game.Log.Lines, static l => l.Message == "AdLoaded");
         game.Frame();
         Assert.False(game.IsShown("ClassicGamePanel/AdButton/AdSpinner"));
-        Assert.Equal(2, game.Log.Lines.Count(static l => l.Message == "AdLoaded"));
+        // The two game cards' buttons and the archive's, which spends practice games too.
+        Assert.Equal(3, game.Log.Lines.Count(static l => l.Message == "AdLoaded"));
     }
 
     [Fact]

@@ -16,6 +16,9 @@ public sealed class FeedbackPlayer : Component
 
     public IReadOnlyList<FeedbackStep> Steps => steps;
 
+    /// <summary>How fast the steps run: 2 plays them in half their time.</summary>
+    public double Speed { get; set; } = 1.0;
+
     public FeedbackPlayer Add(FeedbackStep step)
     {
         steps.Add(step);
@@ -69,7 +72,7 @@ public sealed class FeedbackPlayer : Component
     {
         if (IsPlaying)
         {
-            Advance(elapsedSeconds);
+            Advance(elapsedSeconds * Speed);
         }
     }
 
