@@ -55,10 +55,10 @@ internal static class GameProgram
                 Preferences = store,
                 RemoteSettings = settings,
                 Analytics = analytics,
-                UrlOpener = new BrowserUrlOpener(loggerFactory.CreateLogger<BrowserUrlOpener>()),
+                UrlOpener = new BrowserUrlOpener(loggerFactory.CreateLogger<BrowserUrlOpener>(), programs),
                 Notifications = reminders,
                 Ads = ads,
-                Clipboard = new DesktopClipboard(loggerFactory.CreateLogger<DesktopClipboard>()),
+                Clipboard = new DesktopClipboard(loggerFactory.CreateLogger<DesktopClipboard>(), programs),
                 Window = new RaylibAppWindow(),
                 Sound = sound,
                 Build = DesktopBuildSettings.Current,
@@ -107,7 +107,7 @@ internal static class GameProgram
                 }
 
                 var statistics = new FrameStatistics(sinceStart);
-                new GameWindow(options, logger, statistics, ads, reminders, clock, front) { AfterFirstFrame = sound.Open }.Run(building, fonts, rasterising);
+                new GameWindow(options, logger, statistics, ads, reminders, clock, front, programs) { AfterFirstFrame = sound.Open }.Run(building, fonts, rasterising);
                 if (options.FrameStatistics is { } file)
                 {
                     statistics.Write(file);
