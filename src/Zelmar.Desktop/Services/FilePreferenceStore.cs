@@ -183,12 +183,30 @@ internal sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    /// <summary>Takes every member that is a text or an integer; the others are left out and returned with the reason.</summary>
+    /// <summary>
+    /// Takes every member that is a text or an integer; the others are left out and returned with
+    /// the reason. A key given twice is one the game never wrote, and neither of its values is
+    /// more likely the player's than the other: it takes its default like a value of no kind.
+    /// </summary>
     private List<(string Key, string Reason)> ReadValues(JsonElement root)
     {
         var unreadable = new List<(string, string)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var twice = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in root.EnumerateObject())
         {
+            if (!seen.Add(member.Name) || twice.Contains(member.Name))
+            {
+                texts.Remove(member.Name);
+                numbers.Remove(member.Name);
+                if (twice.Add(member.Name))
+                {
+                    unreadable.Add((member.Name, "the key is given more than once"));
+                }
+
+                continue;
+            }
+
             switch (member.Value.ValueKind)
             {
                 case JsonValueKind.String:

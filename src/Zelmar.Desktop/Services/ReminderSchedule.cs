@@ -262,7 +262,7 @@ internal sealed class ReminderSchedule : INotificationService, IDisposable
         try
         {
             // A year of reminders is some tens of kilobytes; the file is never read through a link.
-            var document = JsonNode.Parse(DataFile.ReadAllText(path, 4 * 1024 * 1024) ?? string.Empty) as JsonObject
+            var document = DataFile.ReadJson(path, 4 * 1024 * 1024) as JsonObject
                 ?? throw new JsonException("not a JSON object");
             nextId = document["nextId"]?.GetValue<int>() ?? 1;
             foreach (var item in document["reminders"]?.AsArray() ?? [])

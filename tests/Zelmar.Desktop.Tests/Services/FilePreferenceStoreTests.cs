@@ -45,6 +45,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         { "a null value", "null" },
         { "an object value", "{\"won\": 1}" },
         { "an array value", "[1, 2]" },
+        { "a key given twice", "1, \"dailyWordSolved\": 0" },
     };
 
     /// <summary>What may stand where the store's file should be, planted by another program or a mistake.</summary>
