@@ -5,6 +5,7 @@ using Raylib_cs;
 using Zelmar.Desktop.Input;
 using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
+using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Screen;
 
@@ -255,7 +256,8 @@ internal sealed class GameWindow
                 statistics.Frame(
                     Stopwatch.GetElapsedTime(frameStart, drawn).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,
-                    screen.Stage.IsAnimating);
+                    screen.Stage.IsAnimating,
+                    screen.State == GameState.PlayingCreateWordsWithLetters);
                 if (statistics.FirstFrameSeconds is null)
                 {
                     statistics.FirstFrameShown();

@@ -310,6 +310,65 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(["first damage", "second damage"], kept);
     }
 
+    [Fact]
+    public void A_background_commit_leaves_the_writing_to_the_lane_which_writes_only_the_newest_values()
+    {
+        var lane = new BackgroundLane();
+        using var busy = new ManualResetEventSlim();
+        var store = new FilePreferenceStore(folder.Info, log, clock, lane);
+        store.SetInt("secondsLeft", 100);
+        store.Commit();
+
+        // The lane is busy elsewhere while a letter game's seconds run: the caller writes nothing.
+        lane.Post(busy.Wait);
+        for (var second = 99; second >= 50; second--)
+        {
+            store.SetInt("secondsLeft", second);
+            store.CommitInBackground();
+        }
+
+        Assert.Equal(100, NewStore().GetInt("secondsLeft", 0));
+        busy.Set();
+        Assert.True(lane.WaitIdle(Bounded.Limit));
+        Assert.Equal(50, NewStore().GetInt("secondsLeft", 0));
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("a commit")]
+    [InlineData("a flush")]
+    [InlineData("closing the store")]
+    public void A_commit_a_flush_or_closing_the_store_writes_at_once_and_the_lane_never_writes_older_values_after(string how)
+    {
+        var lane = new BackgroundLane();
+        using var busy = new ManualResetEventSlim();
+        var store = new FilePreferenceStore(folder.Info, log, clock, lane);
+        lane.Post(busy.Wait);
+        store.SetInt("secondsLeft", 61);
+        store.CommitInBackground();
+
+        store.SetInt("secondsLeft", 60);
+        switch (how)
+        {
+            case "a commit":
+                store.Commit();
+                break;
+            case "a flush":
+                store.CommitInBackground();
+                store.Flush();
+                break;
+            default:
+                store.CommitInBackground();
+                store.Dispose();
+                break;
+        }
+
+        Assert.Equal(60, NewStore().GetInt("secondsLeft", 0));
+        busy.Set();
+        Assert.True(lane.WaitIdle(Bounded.Limit));
+        Assert.Equal(60, NewStore().GetInt("secondsLeft", 0));
+    }
+
     [FileSystemFact(FileSystemFault.ReadOnlyFolder)]
     public void A_commit_into_a_read_only_folder_fails_loudly_and_leaves_the_old_file()
     {
