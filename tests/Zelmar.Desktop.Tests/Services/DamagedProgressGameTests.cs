@@ -34,7 +34,7 @@ public sealed class DamagedProgressGameTests : IDisposable
         { "statistics nested too deep", Stats("{\"won\":9,\"deep\":" + new string('[', 200) + new string(']', 200) + "}"), 0, 0, true },
         { "one unreadable key beside the statistics", Stats("""{"won":9,"maxStreak":4}""") + ", \"dailyWordSolved\": true", 9, 4, true },
         { "a count stored as a text beside the statistics", Stats("""{"won":9,"maxStreak":4}""") + ", \"userNumberOfSolvedDailyGames\": \"7\"", 9, 4, true },
-        { "a negative count and a streak above the longest", Stats("""{"won":-100,"maxStreak":4,"currentStreak":9}"""), 0, 4, false },
+        { "a negative count and a streak above the longest", Stats("""{"won":-100,"maxStreak":4,"currentStreak":9}"""), 0, 9, true },
     };
 
     [Theory]

@@ -19,7 +19,7 @@ public sealed class SettingsStartTests : IDisposable
         { "a redirect to a file", "only http and https" },
         { "a slow redirect to a file", "only http and https" },
         { "a redirect loop", "more than 5 redirects" },
-        { "keys of the wrong type", "keys of the wrong type: \"freePracticeGamesDaily\"" },
+        { "keys of the wrong type", "keys of the wrong type, which take their defaults: \"freePracticeGamesDaily\" (string" },
         { "numbers out of range", "The setting freePracticeGamesDaily of -5 is outside 0 to 1000 and is taken as 0." },
         { "an override for today in Latin letters", "The daily-word override \"PUDER\" for 24.12.2026 is not a five-letter word of the dictionary and was left out." },
     };
