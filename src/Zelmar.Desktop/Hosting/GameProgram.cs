@@ -74,7 +74,7 @@ internal static class GameProgram
                 var built = ScreenBuilder.Build(services);
 
                 // A commit of the store's own lane fails on that lane: the game hears of it in its next frame.
-                store.CommitFailed += reason => built.Queue.AddJob(() => built.ProgressNotSaved(reason));
+                store.CommitFailed += failure => built.Queue.AddJob(() => built.ProgressNotSaved(failure));
 
                 // The shipped settings are a file and arrive at once; giving them a moment here
                 // spares the start-up its half-second wait for them. A slow server is not waited for.

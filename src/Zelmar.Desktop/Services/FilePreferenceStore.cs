@@ -45,6 +45,9 @@ internal sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private string? unwritten;
     private bool posted;
 
+    // The writes fail, since the last one that did not: a failing spell is told once.
+    private bool failing;
+
     // The file as it was read, until a copy of it has been kept or nothing asked for one.
     private byte[]? loaded;
 
@@ -60,11 +63,11 @@ internal sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>
-    /// Raised when a commit could not be written, on the thread that wrote it: the caller of
-    /// <see cref="Commit"/> or <see cref="Flush"/>, or the lane for a background commit. The
-    /// values stay in memory for the next commit.
+    /// Raised when a commit could not be written, once per spell of failing writes, on the
+    /// thread that wrote it: the caller of <see cref="Commit"/> or <see cref="Flush"/>, or the
+    /// lane for a background commit. The values stay in memory for the next commit.
     /// </summary>
-    public event Action<string>? CommitFailed;
+    public event Action<SaveFailure>? CommitFailed;
 
     public string GetString(string key, string defaultValue)
     {
@@ -177,14 +180,28 @@ internal sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             {
                 AtomicFile.Write(path, text);
                 loaded = null;
+                if (failing)
+                {
+                    failing = false;
+                    logger.LogInformation("The progress is saved to {Path} again.", path);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                logger.LogError("The progress could not be saved to {Path}: {Reason}", path, e.Message);
-                CommitFailed?.Invoke(e.Message);
+                // A letter game commits every second: one line and one toast tell the spell.
+                if (!failing)
+                {
+                    failing = true;
+                    logger.LogError("The progress could not be saved to {Path}: {Reason}; it is kept in memory and saved once it can be.", path, e.Message);
+                    CommitFailed?.Invoke(NoRoom(e) ? SaveFailure.NoRoom : SaveFailure.NotWritable);
+                }
             }
         }
     }
+
+    /// <summary>A full disk, or a full quota: ENOSPC or EDQUOT on Unix, ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL on Windows.</summary>
+    private static bool NoRoom(Exception e)
+        => e is IOException { HResult: 28 or 122 or unchecked((int)0x80070070) or unchecked((int)0x80070027) };
 
     /// <summary>
     /// Keeps a copy of the file as it was loaded, once: the game could not read all of a value,
