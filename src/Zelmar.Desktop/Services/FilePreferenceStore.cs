@@ -295,7 +295,7 @@ internal sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         var twice = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in root.EnumerateObject())
         {
-            if (!seen.Add(member.Name) || twice.Contains(member.Name))
+            if (!seen.Add(member.Name))
             {
                 texts.Remove(member.Name);
                 numbers.Remove(member.Name);

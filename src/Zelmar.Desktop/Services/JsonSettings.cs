@@ -56,11 +56,12 @@ internal sealed class JsonSettings : IRemoteSettings
 
         var wrong = new List<string>();
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         var twice = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in document.RootElement.EnumerateObject())
         {
             // Of a known key given twice neither value is more surely meant: it takes its default.
-            if (KnownKeys.ContainsKey(member.Name) && (twice.Contains(member.Name) || values.ContainsKey(member.Name)))
+            if (KnownKeys.ContainsKey(member.Name) && !seen.Add(member.Name))
             {
                 if (twice.Add(member.Name))
                 {

@@ -142,8 +142,9 @@ public sealed partial class GameManager
             return count;
         }
 
-        logger.LogWarning("The stored {Key} of {Count} is outside 0 to {Max} and reads as {Kept}.", key, count, max, kept);
-        preferences.KeepOriginal(FormattableString.Invariant($"the stored {key} of {count} is outside 0 to {max}"));
+        var outside = count < 0 ? "below 0" : FormattableString.Invariant($"above {max}");
+        logger.LogWarning("The stored {Key} of {Count} is {Outside} and reads as {Kept}.", key, count, outside, kept);
+        preferences.KeepOriginal(FormattableString.Invariant($"the stored {key} of {count} is {outside}"));
         return kept;
     }
 

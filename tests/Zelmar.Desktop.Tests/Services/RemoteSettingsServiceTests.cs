@@ -177,6 +177,7 @@ public sealed class RemoteSettingsServiceTests : IDisposable
     [InlineData("""{"minimumWordsToBeAbleToMake": null}""", "minimumWordsToBeAbleToMake")]
     [InlineData("""{"showClassicGameFirst": {"value": true}}""", "showClassicGameFirst")]
     [InlineData("""{"freePracticeGamesDaily": 3, "freePracticeGamesDaily": 4}""", "freePracticeGamesDaily")]
+    [InlineData("""{"adsPracticeGamesDaily": "3", "adsPracticeGamesDaily": 4}""", "adsPracticeGamesDaily")]
     [InlineData("""{"minimumWordsToBeAbleToMake": 5, "minimumWordsToBeAbleToMake": "x", "minimumWordsToBeAbleToMake": 7}""", "minimumWordsToBeAbleToMake")]
     public void A_known_key_of_the_wrong_type_or_given_twice_takes_its_default_alone_with_a_warning_naming_it_and_the_other_keys_apply(string document, params string[] wrongKeys)
     {
