@@ -75,11 +75,16 @@ public sealed class SavedGameWindowTests : IDisposable
         var stats = Stats(progress);
         Assert.Equal((1, 1, 0), (stats.GetProperty("played").GetInt32(), stats.GetProperty("won").GetInt32(), stats.GetProperty("lost").GetInt32()));
         Assert.Equal([0, 1, 0, 0, 0, 0], stats.GetProperty("distribution").EnumerateArray().Select(static e => e.GetInt32()));
-        Assert.Equal(string.Empty, SavedGame(progress));
+        Assert.True(Records.SavedGame.Read(SavedGame(progress), out _) is { Ended: true }, $"The win is not kept for its end panel: {SavedGame(progress)}");
         Assert.Equal(1, progress.GetProperty("dailyWordSolved").GetInt32());
 
-        // 3. The daily word cannot be played again: the game-choice panel counts down to the next.
+        // 3. The next start shows the win's end panel, once; closed, the daily word cannot be
+        // played again: the game-choice panel counts down to the next.
         using var third = Start(Morning.AddMinutes(10));
+        third.WaitForTraced("state Won", 0, "the end panel of the win");
+        third.WaitUntilStill();
+        third.Press("Escape");
+        WaitForStore(third, "the win's end shown and no longer kept", static p => SavedGame(p).Length == 0);
         var daily = third.Box(new CanvasBox(new System.Numerics.Vector2(0f, 470f), new System.Numerics.Vector2(920f, 170f))).Inner(0.9f, 0.6f);
         var clock = Stopwatch.StartNew();
         double waiting;
