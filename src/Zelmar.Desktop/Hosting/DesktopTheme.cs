@@ -24,9 +24,9 @@ internal static partial class DesktopTheme
         "org.freedesktop.appearance", "color-scheme",
     ];
 
-    public static Task<bool> PrefersDarkAsync() => Task.Run(PrefersDark);
+    public static Task<bool> PrefersDarkAsync(ProgramSearchPath programs) => Task.Run(() => PrefersDark(programs));
 
-    public static bool PrefersDark()
+    public static bool PrefersDark(ProgramSearchPath programs)
     {
         if (Environment.GetEnvironmentVariable(GtkThemeVariable) is { Length: > 0 } theme)
         {
@@ -39,7 +39,19 @@ internal static partial class DesktopTheme
             return false;
         }
 
-        var answer = ExternalCommand.Run("gdbus", PortalCall, PortalLimit);
+        return PortalPrefersDark(programs);
+    }
+
+    /// <summary>Asks the desktop portal through the gdbus of the search path; a desktop without one reads as light.</summary>
+    public static bool PortalPrefersDark(ProgramSearchPath programs)
+    {
+        ArgumentNullException.ThrowIfNull(programs);
+        if (programs.Find("gdbus") is not { } gdbus)
+        {
+            return false;
+        }
+
+        var answer = ExternalCommand.Run(gdbus, PortalCall, PortalLimit);
         return answer.Succeeded && SchemeIsDark(answer.Output);
     }
 

@@ -20,6 +20,10 @@ internal sealed class FrameStatistics
 
     // From one drawn frame to the next while something moves: 16.7 ms when no frame is missed.
     private readonly List<double> animatedIntervalMilliseconds = new(4096);
+
+    // The whole of each drawn frame (its work and its present) while a letter game is in play,
+    // from the start of the idle window on, so that the start-up's first frames do not count.
+    private readonly List<double> letterGameFrameMilliseconds = new(4096);
     private long lastFrameTimestamp;
     private readonly Stopwatch sinceStart;
     private TimeSpan cpuAtIdleStart;
@@ -44,10 +48,15 @@ internal sealed class FrameStatistics
 
     public void PlayableFrameShown() => FirstPlayableSeconds ??= sinceStart.Elapsed.TotalSeconds;
 
-    public void Frame(double gameMs, double presentMs, bool animated)
+    public void Frame(double gameMs, double presentMs, bool animated, bool letterGame)
     {
         gameMilliseconds.Add(gameMs);
         presentMilliseconds.Add(presentMs);
+        if (letterGame && idleStartTimestamp != 0)
+        {
+            letterGameFrameMilliseconds.Add(gameMs + presentMs);
+        }
+
         var now = Stopwatch.GetTimestamp();
         if (animated)
         {
@@ -93,6 +102,8 @@ internal sealed class FrameStatistics
             ["animatedPresentMedianMs"] = Percentile(animatedPresentMilliseconds, 0.5),
             ["animatedIntervalMedianMs"] = Percentile(animatedIntervalMilliseconds, 0.5),
             ["animatedIntervalP95Ms"] = Percentile(animatedIntervalMilliseconds, 0.95),
+            ["letterGameFrames"] = letterGameFrameMilliseconds.Count,
+            ["letterGameFrameP99Ms"] = Percentile(letterGameFrameMilliseconds, 0.99),
             ["idleIterations"] = IdleIterations,
             ["idleCpuPercentOfOneCore"] = idleWall > 0 ? 100.0 * idleCpu / idleWall : 0,
             ["peakWorkingSetMegabytes"] = process.PeakWorkingSet64 / (1024.0 * 1024.0),

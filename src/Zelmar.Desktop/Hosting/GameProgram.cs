@@ -39,7 +39,8 @@ internal static class GameProgram
             var displayCheck = Task.Run(DisplayCheck.Check);
             var raylibCheck = Task.Run(RaylibExports.Problem);
             TimeProvider clock = options.Now is { } start ? new StartAtTimeProvider(new DateTimeOffset(start)) : TimeProvider.System;
-            var store = new FilePreferenceStore(data, loggerFactory.CreateLogger<FilePreferenceStore>(), clock);
+            // Disposed last of the services: what the letter game's seconds left on the store's lane is written on the way out.
+            using var store = new FilePreferenceStore(data, loggerFactory.CreateLogger<FilePreferenceStore>(), clock);
             using var settings = new RemoteSettingsService(options.SettingsUrl, data, SettingsTimeout, loggerFactory.CreateLogger<RemoteSettingsService>(), DesktopOptions.DefaultSettingsUrl.LocalPath);
             using var analytics = new AnalyticsLog(data, clock, loggerFactory.CreateLogger<AnalyticsLog>(), () => store.GetString(PrefKeys.UserId, string.Empty));
             var programs = ProgramSearchPath.FromEnvironment();
@@ -54,10 +55,10 @@ internal static class GameProgram
                 Preferences = store,
                 RemoteSettings = settings,
                 Analytics = analytics,
-                UrlOpener = new BrowserUrlOpener(loggerFactory.CreateLogger<BrowserUrlOpener>()),
+                UrlOpener = new BrowserUrlOpener(loggerFactory.CreateLogger<BrowserUrlOpener>(), programs),
                 Notifications = reminders,
                 Ads = ads,
-                Clipboard = new DesktopClipboard(loggerFactory.CreateLogger<DesktopClipboard>()),
+                Clipboard = new DesktopClipboard(loggerFactory.CreateLogger<DesktopClipboard>(), programs),
                 Window = new RaylibAppWindow(),
                 Sound = sound,
                 Build = DesktopBuildSettings.Current,
@@ -71,8 +72,8 @@ internal static class GameProgram
             {
                 var built = ScreenBuilder.Build(services);
 
-                // The game commits from its own frames, so the failure is raised on the thread that runs them.
-                store.CommitFailed += built.ProgressNotSaved;
+                // A commit of the store's own lane fails on that lane: the game hears of it in its next frame.
+                store.CommitFailed += failure => built.Queue.AddJob(() => built.ProgressNotSaved(failure));
 
                 // The shipped settings are a file and arrive at once; giving them a moment here
                 // spares the start-up its half-second wait for them. A slow server is not waited for.
@@ -106,7 +107,7 @@ internal static class GameProgram
                 }
 
                 var statistics = new FrameStatistics(sinceStart);
-                new GameWindow(options, logger, statistics, ads, reminders, clock, front) { AfterFirstFrame = sound.Open }.Run(building, fonts, rasterising);
+                new GameWindow(options, logger, statistics, ads, reminders, clock, front, programs) { AfterFirstFrame = sound.Open }.Run(building, fonts, rasterising);
                 if (options.FrameStatistics is { } file)
                 {
                     statistics.Write(file);

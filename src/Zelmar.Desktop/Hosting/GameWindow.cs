@@ -5,6 +5,7 @@ using Raylib_cs;
 using Zelmar.Desktop.Input;
 using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
+using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Screen;
 
@@ -34,14 +35,16 @@ internal sealed class GameWindow
     private readonly KeyboardReader keyboard = new();
     private readonly FrameStatistics statistics;
     private readonly FrontRequests front;
+    private readonly ProgramSearchPath programs;
     private readonly InputTrace trace;
     private readonly List<KeyPress> keyPresses = [];
     private readonly List<MouseEdge> mouseEdges = [];
     private readonly List<Button> clickedButtons = [];
 
-    public GameWindow(DesktopOptions options, ILogger logger, FrameStatistics statistics, HouseAdService ads, ReminderSchedule reminders, TimeProvider clock, FrontRequests front)
+    public GameWindow(DesktopOptions options, ILogger logger, FrameStatistics statistics, HouseAdService ads, ReminderSchedule reminders, TimeProvider clock, FrontRequests front, ProgramSearchPath programs)
     {
         this.front = front;
+        this.programs = programs;
         this.options = options;
         this.logger = logger;
         this.statistics = statistics;
@@ -121,7 +124,7 @@ internal sealed class GameWindow
         }
 
         // The desktop is asked for its light or dark preference while the window gets ready.
-        var desktopTheme = DesktopTheme.PrefersDarkAsync();
+        var desktopTheme = DesktopTheme.PrefersDarkAsync(programs);
 
         // The icon is painted while the faces are rasterised for the window.
         var icon = Task.Run(() => WindowIcon.Paint(Path.Combine(fontDirectory, "NotoSans-Bold.ttf")));
@@ -253,7 +256,8 @@ internal sealed class GameWindow
                 statistics.Frame(
                     Stopwatch.GetElapsedTime(frameStart, drawn).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,
-                    screen.Stage.IsAnimating);
+                    screen.Stage.IsAnimating,
+                    screen.State == GameState.PlayingCreateWordsWithLetters);
                 if (statistics.FirstFrameSeconds is null)
                 {
                     statistics.FirstFrameShown();

@@ -33,7 +33,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height)
             }
 
             // A few numbers; never read through a link, from a special file or past a small cap.
-            var place = JsonNode.Parse(DataFile.ReadAllText(path, 64 * 1024) ?? string.Empty) is JsonObject o
+            var place = DataFile.ReadJson(path, 64 * 1024) is JsonObject o
                 ? new WindowPlacement(Number(o, "x"), Number(o, "y"), Number(o, "width"), Number(o, "height"))
                 : null;
             if (place is { Width: > 0, Height: > 0 })

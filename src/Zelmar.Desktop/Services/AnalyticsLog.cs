@@ -21,6 +21,9 @@ internal sealed class AnalyticsLog : IAnalyticsService, IDisposable
     private readonly Func<string> storedPlayerId;
     private volatile string userId = string.Empty;
 
+    // The writes fail, since the last one that did not.
+    private bool failing;
+
     /// <param name="storedPlayerId">The player id as the store holds it, for the events written before the initialisation.</param>
     public AnalyticsLog(DirectoryInfo directory, TimeProvider time, ILogger<AnalyticsLog> logger, Func<string>? storedPlayerId = null)
     {
@@ -108,13 +111,24 @@ internal sealed class AnalyticsLog : IAnalyticsService, IDisposable
         }
         catch (IOException e)
         {
-            logger.LogWarning("Analytics events could not be written: {Reason}", e.Message);
+            // A full disk refuses every event until there is room: the spell is told once.
+            if (!failing)
+            {
+                failing = true;
+                logger.LogWarning("Analytics events could not be written: {Reason}", e.Message);
+            }
+
             pending.SetLength(0);
             TakeBack(stream, before);
             return;
         }
 
         pending.SetLength(0);
+        if (failing)
+        {
+            failing = false;
+            logger.LogInformation("Analytics events are written again.");
+        }
     }
 
     public void Dispose()

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.Win32.SafeHandles;
 
 namespace Zelmar.Desktop.Services;
@@ -31,6 +33,10 @@ internal static partial class DataFile
     private const int RegularFile = 0x8000;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // The game writes every key once: a file with one given twice was not written by it, and
+    // reading it as a tree would fail only later, on the first look at that object.
+    private static readonly JsonDocumentOptions OwnJson = new() { AllowDuplicateProperties = false };
 
     private static bool? nativeCalls;
 
@@ -64,6 +70,14 @@ internal static partial class DataFile
         var start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
         return StrictUtf8.GetString(bytes, start, bytes.Length - start);
     }
+
+    /// <summary>
+    /// The JSON of one of the game's own files, read as <see cref="ReadAllText"/> reads it; null
+    /// when there is no file. Throws <see cref="JsonException"/> for a text that is not JSON, nests
+    /// too deep or gives a key twice, besides what <see cref="ReadAll"/> throws.
+    /// </summary>
+    public static JsonNode? ReadJson(string path, long maxBytes)
+        => ReadAllText(path, maxBytes) is { } text ? JsonNode.Parse(text, documentOptions: OwnJson) ?? throw new JsonException("it is null") : null;
 
     /// <summary>Opens a regular file for reading and writing, made when missing; never through a link.</summary>
     public static FileStream OpenOrCreate(string path)

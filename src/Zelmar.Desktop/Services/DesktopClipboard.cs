@@ -11,12 +11,12 @@ namespace Zelmar.Desktop.Services;
 /// that owns it, so it is handed to the desktop's clipboard tool (wl-copy, xclip or xsel), which
 /// keeps serving it after the game has quit. Without one, the window holds it while it is open.
 /// </summary>
-internal sealed class DesktopClipboard(ILogger<DesktopClipboard> logger) : IClipboard
+internal sealed class DesktopClipboard(ILogger<DesktopClipboard> logger, ProgramSearchPath programs) : IClipboard
 {
     private static readonly TimeSpan ToolTimeout = TimeSpan.FromSeconds(5);
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly string[]? tool = FindTool();
+    private readonly string[]? tool = FindTool(programs, Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 });
 
     public void SetText(string text)
     {
@@ -26,27 +26,35 @@ internal sealed class DesktopClipboard(ILogger<DesktopClipboard> logger) : IClip
         }
     }
 
-    /// <summary>The tool and its arguments for the session the game runs in; null when none is installed.</summary>
-    private static string[]? FindTool()
+    /// <summary>
+    /// The tool, by its full path, and its arguments for the session the game runs in; null when
+    /// none is installed.
+    /// </summary>
+    internal static string[]? FindTool(ProgramSearchPath programs, bool wayland)
     {
+        ArgumentNullException.ThrowIfNull(programs);
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return null;
         }
 
-        string[][] candidates = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 }
+        string[][] candidates = wayland
             ? [["wl-copy", "--type", "text/plain;charset=utf-8"]]
             : [["xclip", "-selection", "clipboard", "-in"], ["xsel", "--clipboard", "--input"]];
-        return candidates.FirstOrDefault(c => OnPath(c[0]));
-    }
+        foreach (var candidate in candidates)
+        {
+            if (programs.Find(candidate[0]) is { } path)
+            {
+                return [path, .. candidate[1..]];
+            }
+        }
 
-    private static bool OnPath(string name)
-        => (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
-            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(folder => File.Exists(Path.Combine(folder, name)));
+        return null;
+    }
 
     private bool Hand(string[] command, string text)
     {
+        var name = Path.GetFileName(command[0]);
         // The text goes in on standard input, never on a command line; the tool's own output is
         // taken and dropped, so the copy it leaves running holds none of the game's streams.
         var start = new ProcessStartInfo(command[0])
@@ -72,12 +80,12 @@ internal sealed class DesktopClipboard(ILogger<DesktopClipboard> logger) : IClip
 
             process.StandardInput.Write(text);
             process.StandardInput.Close();
-            _ = Task.Run(() => Reap(process, command[0]));
+            _ = Task.Run(() => Reap(process, name));
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            logger.LogWarning("The clipboard tool {Tool} could not take the text: {Reason}", command[0], e.Message);
+            logger.LogWarning("The clipboard tool {Tool} could not take the text: {Reason}", name, e.Message);
             return false;
         }
     }

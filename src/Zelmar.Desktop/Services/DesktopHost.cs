@@ -5,8 +5,11 @@ using Zelmar.Platform;
 
 namespace Zelmar.Desktop.Services;
 
-/// <summary>Opens web addresses in the system browser; nothing but http and https is opened.</summary>
-internal sealed class BrowserUrlOpener(ILogger<BrowserUrlOpener> logger) : IUrlOpener
+/// <summary>
+/// Opens web addresses in the system browser; nothing but http and https is opened. On Linux and
+/// macOS the desktop's opener (xdg-open, open) is started by the full path the search path finds.
+/// </summary>
+internal sealed class BrowserUrlOpener(ILogger<BrowserUrlOpener> logger, ProgramSearchPath programs) : IUrlOpener
 {
     public void Open(string url)
     {
@@ -16,18 +19,26 @@ internal sealed class BrowserUrlOpener(ILogger<BrowserUrlOpener> logger) : IUrlO
             return;
         }
 
-        try
+        ProcessStartInfo start;
+        if (OperatingSystem.IsWindows())
         {
-            var start = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
-                ? new ProcessStartInfo("xdg-open") { UseShellExecute = false }
-                : OperatingSystem.IsMacOS()
-                    ? new ProcessStartInfo("open") { UseShellExecute = false }
-                    : new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
-            if (!start.UseShellExecute)
+            start = new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+        }
+        else
+        {
+            var opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            if (programs.Find(opener) is not { } path)
             {
-                start.ArgumentList.Add(uri.AbsoluteUri);
+                logger.LogWarning("Not opening {Url}: there is no {Opener} to open it with.", uri, opener);
+                return;
             }
 
+            start = new ProcessStartInfo(path) { UseShellExecute = false };
+            start.ArgumentList.Add(uri.AbsoluteUri);
+        }
+
+        try
+        {
             using var process = Process.Start(start);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)

@@ -68,9 +68,15 @@ internal sealed class HouseAdService(TimeProvider time, AdFailure failure = AdFa
     public void Show(string placementId, IAdsShowListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        if (failure == AdFailure.Show || !loaded || showing is not null)
+        if (failure == AdFailure.Show)
         {
-            _ = Task.Run(() => listener.OnShowFailure(placementId, "NOT_READY", "The house ad is not ready."));
+            _ = Task.Run(() => listener.OnShowFailure(placementId, AdShowError.Internal, "The house ad could not be shown."));
+            return;
+        }
+
+        if (!loaded || showing is not null)
+        {
+            _ = Task.Run(() => listener.OnShowFailure(placementId, AdShowError.NotReady, "The house ad is not ready."));
             return;
         }
 

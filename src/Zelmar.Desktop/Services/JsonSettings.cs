@@ -42,8 +42,9 @@ internal sealed class JsonSettings : IRemoteSettings
 
     /// <summary>
     /// Reads a document; throws <see cref="JsonException"/> when it is not a JSON object. A key
-    /// the game knows that holds a value of another type ("3" where the game counts on 3) is
-    /// left out alone, and named in <see cref="WrongKeys"/>; the other keys apply.
+    /// the game knows that holds a value of another type ("3" where the game counts on 3), or
+    /// that is given twice, is left out alone, and named in <see cref="WrongKeys"/>; the other
+    /// keys apply.
     /// </summary>
     public static JsonSettings Parse(string json, SettingsOrigin origin)
     {
@@ -55,8 +56,22 @@ internal sealed class JsonSettings : IRemoteSettings
 
         var wrong = new List<string>();
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var twice = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in document.RootElement.EnumerateObject())
         {
+            // Of a known key given twice neither value is more surely meant: it takes its default.
+            if (KnownKeys.ContainsKey(member.Name) && !seen.Add(member.Name))
+            {
+                if (twice.Add(member.Name))
+                {
+                    wrong.Add($"\"{member.Name}\" (given more than once)");
+                }
+
+                values.Remove(member.Name);
+                continue;
+            }
+
             if (KnownKeys.TryGetValue(member.Name, out var kind) && !IsOfKind(member.Value, kind))
             {
                 wrong.Add($"\"{member.Name}\" ({member.Value.ValueKind.ToString().ToLowerInvariant()} {LogText.Outside(member.Value.GetRawText(), 30)}, not {Describe(kind)})");

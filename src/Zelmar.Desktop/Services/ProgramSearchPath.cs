@@ -1,9 +1,11 @@
 namespace Zelmar.Desktop.Services;
 
 /// <summary>
-/// The folders in which the desktop's own programs (the notifier, the user's scheduler) are
-/// looked for. Only absolute folders count: a relative entry such as "." would run whatever a
-/// program of that name in the current folder happens to be.
+/// The folders in which the desktop's own programs (the notifier, the user's scheduler, the
+/// portal's gdbus, the clipboard tools, the browser opener) are looked for; each is then started
+/// by the full path found here. Only absolute folders count: a relative entry such as "." would
+/// run whatever a program of that name in the current folder happens to be, and so would a bare
+/// name, which the runtime looks for in the current folder before PATH.
 /// </summary>
 internal sealed class ProgramSearchPath(string folders)
 {

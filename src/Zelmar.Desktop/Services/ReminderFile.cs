@@ -71,13 +71,13 @@ internal static class ReminderFile
         ArgumentNullException.ThrowIfNull(logger);
         try
         {
-            var text = DataFile.ReadAllText(path, MaxBytes);
-            if (text is null)
+            var node = DataFile.ReadJson(path, MaxBytes);
+            if (node is null)
             {
                 return ReminderFileContents.Empty;
             }
 
-            var document = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("it is not a JSON object");
+            var document = node as JsonObject ?? throw new JsonException("it is not a JSON object");
             var items = document["reminders"] switch
             {
                 null => [],

@@ -41,7 +41,7 @@ public sealed partial class GameManager
             }
 
             // Closed now, the game comes back with these seconds: the counter does not run while it is closed.
-            SaveGameInPlay();
+            SaveSecondsInBackground();
             yield return new WaitForSeconds(CounterTickSeconds);
         }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Microsoft.Extensions.Logging;
 using Zelmar.Platform;
 using Zelmar.Presentation;
+using Zelmar.Records;
 
 namespace Zelmar.GameFlow;
 
@@ -42,7 +43,10 @@ public sealed partial class GameManager
         LoadPrefs();
         if (UserId.Length == 0)
         {
+            // Written at once, before the save that follows: the events sent before the analytics
+            // service is ready, this panel's the first of them, take the player id from the store.
             UserId = Guid.NewGuid().ToString("D");
+            preferences.SetString(PrefKeys.UserId, UserId);
             infoPopup.GetComponent<Popup>()!.ShowPopup();
             analyticsManager.SendOpenPopup("InfoPopup");
         }

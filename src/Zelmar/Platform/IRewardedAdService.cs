@@ -23,6 +23,16 @@ public interface IAdsLoadListener
     void OnAdFailedToLoad(string placementId, string error, string message);
 }
 
+/// <summary>The kinds of error an ad service gives a failed show.</summary>
+public static class AdShowError
+{
+    /// <summary>No ad was ready yet (the next one was still loading): no fault, the player was early.</summary>
+    public const string NotReady = "NOT_READY";
+
+    /// <summary>The service failed to show a ready ad.</summary>
+    public const string Internal = "INTERNAL_ERROR";
+}
+
 /// <summary>What the ad service reports about showing an ad.</summary>
 public interface IAdsShowListener
 {

@@ -41,6 +41,10 @@ public sealed class Palette
         (Tone.StarOff, Color.FromBytes(214, 217, 226, 255)),
         (Tone.WonBar, Color.FromBytes(61, 122, 48, 255)),
         (Tone.LetterGame, Color.FromBytes(155, 81, 181, 255)),
+
+        // Two parts of the verdict's colour to three of the panel's.
+        (Tone.MutedRight, Color.FromBytes(199, 219, 190, 255)),
+        (Tone.MutedLetterGame, Color.FromBytes(215, 185, 225, 255)),
         (Tone.RunningOut, Color.FromBytes(200, 50, 50, 255)),
         // Darker than the wrong tile's border: a message is read, a border only seen.
         (Tone.Error, Color.FromBytes(190, 46, 46, 255)),
@@ -60,6 +64,8 @@ public sealed class Palette
         (Tone.ActionKey, Color.FromBytes(70, 74, 92, 255)),
         (Tone.Absent, Color.FromBytes(52, 55, 68, 255)),
         (Tone.SoftButton, Color.FromBytes(52, 55, 68, 255)),
+        (Tone.MutedRight, Color.FromBytes(65, 87, 63, 255)),
+        (Tone.MutedLetterGame, Color.FromBytes(82, 53, 99, 255)),
         (Tone.Dim, Color.FromBytes(0, 0, 0, 170)),
         (Tone.Toast, Color.FromBytes(64, 67, 84, 255)),
         (Tone.StarOff, Color.FromBytes(66, 70, 86, 255)),
@@ -75,9 +81,9 @@ public sealed class Palette
         (Tone.WonBar, Color.FromBytes(194, 77, 0, 255)),
     ];
 
-    public static Palette LightContrast { get; } = Light.Vary("light, high contrast", false, true, ContrastVerdicts);
+    public static Palette LightContrast { get; } = Light.Vary("light, high contrast", false, true, [.. ContrastVerdicts, (Tone.MutedRight, Color.FromBytes(231, 184, 153, 255))]);
 
-    public static Palette DarkContrast { get; } = Dark.Vary("dark, high contrast", true, true, ContrastVerdicts);
+    public static Palette DarkContrast { get; } = Dark.Vary("dark, high contrast", true, true, [.. ContrastVerdicts, (Tone.MutedRight, Color.FromBytes(97, 52, 26, 255))]);
 
     public static IReadOnlyList<Palette> All { get; } = [Light, Dark, LightContrast, DarkContrast];
 

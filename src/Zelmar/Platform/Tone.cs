@@ -58,6 +58,15 @@ public enum Tone
 
     LetterGame,
 
+    /// <summary>
+    /// The face of a game button with no games left today: a pale tint of <see cref="Right"/> (or
+    /// of <see cref="LetterGame"/>) on which the main text reads at better than 4.5:1.
+    /// </summary>
+    MutedRight,
+
+    /// <inheritdoc cref="MutedRight"/>
+    MutedLetterGame,
+
     /// <summary>The letter game's counter in its last seconds; white on it still reads at better than 4.5:1.</summary>
     RunningOut,
 

@@ -4,7 +4,7 @@ namespace Zelmar.Presentation;
 
 /// <summary>
 /// Two looks of a button: one while it can be pressed, and one, still easy to read, while it
-/// only tells the player something (the countdown to the next daily word).
+/// only tells the player something (the countdown to the next daily word, no games left today).
 /// </summary>
 public sealed class ButtonLook : Component
 {

@@ -101,10 +101,10 @@ public sealed partial class GameManager
         PuzzleDate = preferences.GetString(PrefKeys.PuzzleDate, string.Empty);
         DailyWordSolved = preferences.GetInt(PrefKeys.DailyWordSolved, 0) != 0;
         UserNumberOfSolvedDailyGames = StoredCount(PrefKeys.UserNumberOfSolvedDailyGames, 0);
-        RemainingFreePracticeGamesToday = StoredCount(PrefKeys.RemainingFreePracticeGamesToday, remoteConfigManager.freePracticeGamesDaily);
-        RemainingFreeCreateWordGamesToday = StoredCount(PrefKeys.RemainingFreeCreateWordGamesToday, remoteConfigManager.freeCreateWordGamesDaily);
-        RemainingAdsPracticeMatchToday = StoredCount(PrefKeys.RemainingAdsPracticeMatchToday, remoteConfigManager.adsPracticeGamesDaily);
-        RemainingAdsCreateWordGamesToday = StoredCount(PrefKeys.RemainingAdsCreateWordGamesToday, remoteConfigManager.adsCreateWordGamesDaily);
+        RemainingFreePracticeGamesToday = StoredCount(PrefKeys.RemainingFreePracticeGamesToday, remoteConfigManager.freePracticeGamesDaily, MaxDailyGames);
+        RemainingFreeCreateWordGamesToday = StoredCount(PrefKeys.RemainingFreeCreateWordGamesToday, remoteConfigManager.freeCreateWordGamesDaily, MaxDailyGames);
+        RemainingAdsPracticeMatchToday = StoredCount(PrefKeys.RemainingAdsPracticeMatchToday, remoteConfigManager.adsPracticeGamesDaily, MaxDailyGames);
+        RemainingAdsCreateWordGamesToday = StoredCount(PrefKeys.RemainingAdsCreateWordGamesToday, remoteConfigManager.adsCreateWordGamesDaily, MaxDailyGames);
         storedGame = preferences.GetString(PrefKeys.SavedGame, string.Empty);
         storedPuzzleDate = PuzzleDate;
     }
@@ -140,18 +140,23 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>A stored count; a negative one, which no play can leave, reads as 0.</summary>
-    private int StoredCount(string key, int defaultValue)
+    /// <summary>
+    /// A stored count, read as the nearest one play can leave: never below 0, and a day's
+    /// allowance never above the largest the settings can give.
+    /// </summary>
+    private int StoredCount(string key, int defaultValue, int max = int.MaxValue)
     {
         var count = preferences.GetInt(key, defaultValue);
-        if (count >= 0)
+        var kept = Math.Clamp(count, 0, max);
+        if (kept == count)
         {
             return count;
         }
 
-        logger.LogWarning("The stored {Key} of {Count} is below 0 and reads as 0.", key, count);
-        preferences.KeepOriginal(FormattableString.Invariant($"the stored {key} of {count} is below 0"));
-        return 0;
+        var outside = count < 0 ? "below 0" : FormattableString.Invariant($"above {max}");
+        logger.LogWarning("The stored {Key} of {Count} is {Outside} and reads as {Kept}.", key, count, outside, kept);
+        preferences.KeepOriginal(FormattableString.Invariant($"the stored {key} of {count} is {outside}"));
+        return kept;
     }
 
     /// <summary>Moves the daily state to today when the day has changed: unsolved, allowances refilled. Does not save.</summary>

@@ -72,11 +72,22 @@ public sealed partial class GameManager
         };
     }
 
-    /// <summary>Stores the game in play alone, without the statistics: the letter game's seconds as they run.</summary>
+    /// <summary>Stores the game in play alone, without the statistics, at once: an accepted row, a game set aside.</summary>
     private void SaveGameInPlay()
     {
         preferences.SetString(PrefKeys.SavedGame, SavedGameText());
         preferences.Commit();
+    }
+
+    /// <summary>
+    /// Stores the game in play alone as the letter game's seconds run, off the frame: a save to
+    /// the disk every second would cost frames, and only the latest second matters. A pause, a
+    /// close or the game's end writes it at once.
+    /// </summary>
+    private void SaveSecondsInBackground()
+    {
+        preferences.SetString(PrefKeys.SavedGame, SavedGameText());
+        preferences.CommitInBackground();
     }
 
     /// <summary>A decided game's end panel is opening: it is no longer kept for the next start.</summary>

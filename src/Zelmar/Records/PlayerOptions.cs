@@ -46,8 +46,11 @@ public sealed class PlayerOptions
         set => Write(DarkThemeKey, value);
     }
 
-    /// <summary>Whether the dark theme was ever chosen; until then the desktop's preference may decide it.</summary>
-    public bool DarkThemeChosen => store.GetInt(DarkThemeKey, -1) >= 0;
+    /// <summary>
+    /// Whether the dark theme was ever chosen; until then the desktop's preference may decide it.
+    /// A stored value this game never writes is no choice, as it reads as the default.
+    /// </summary>
+    public bool DarkThemeChosen => store.GetInt(DarkThemeKey, -1) is 0 or 1;
 
     public bool Sound
     {

@@ -45,9 +45,9 @@ internal sealed record ChoicePanel(
         });
 
         var (classic, practice, practiceRules) = GameCard(
-            panel, "ClassicGamePanel", -CardOffset, "Вежбање", "Нова насумична реч, шест покушаја", "Вежбај", Tone.Right, loggers, ads);
+            panel, "ClassicGamePanel", -CardOffset, "Вежбање", "Нова насумична реч, шест покушаја", "Вежбај", (Tone.Right, Tone.MutedRight), loggers, ads);
         var (special, letters, letterRules) = GameCard(
-            panel, "SpecialGamePanel", CardOffset, "Слагање речи", "100 секунди, шест речи од понуђених слова", "Направи речи од слова", Tone.LetterGame, loggers, ads);
+            panel, "SpecialGamePanel", CardOffset, "Слагање речи", "100 секунди, шест речи од понуђених слова", "Направи речи од слова", (Tone.LetterGame, Tone.MutedLetterGame), loggers, ads);
 
         // Earlier days' words, played as practice games: below both cards, wherever the settings put them.
         var archive = Widgets.TextButton(panel, "ArchiveButton", new Vector2(0f, -(CardOffset + (CardSize.Y / 2f) + 100f)), new Vector2(920f, 130f), "Архива дневних речи", Tone.SoftButton, Tone.Text, 44f);
@@ -63,17 +63,27 @@ internal sealed record ChoicePanel(
         return new ChoicePanel(panel, daily, classic, special, practice, letters, practiceRules, letterRules, archive, hint);
     }
 
+    /// <param name="accent">The button's face while it starts games, and once today's are spent: then pale, with dark text, not faded.</param>
     private static (View Card, AdButton Button, Button Rules) GameCard(
-        View parent, string name, float y, string title, string description, string caption, Tone accent, ILoggerFactory loggers, RewardedAdsManager ads)
+        View parent, string name, float y, string title, string description, string caption, (Tone Playable, Tone Spent) accent, ILoggerFactory loggers, RewardedAdsManager ads)
     {
         var card = Widgets.Box(name, new Vector2(0f, y), CardSize, Sprites.Card, Tone.Panel);
         Widgets.Text(card, "Title", new Vector2(-40f, 96f), new Vector2(800f, 60f), title, 48f, Tone.Text, bold: true, align: TextAlign.Left);
         Widgets.Text(card, "Description", new Vector2(-40f, 38f), new Vector2(800f, 44f), description, 32f, Tone.SubtleText, align: TextAlign.Left);
         var rules = Widgets.RoundButton(card, "RulesButton", new Vector2(392f, 86f), 76f, Tone.SoftButton, null, "?", Tone.Text);
 
-        var buttonView = Widgets.Box("AdButton", new Vector2(0f, -70f), new Vector2(840f, 118f), Sprites.Button, accent);
-        buttonView.AddComponent(new Button { FadeWhenNotInteractable = true });
-        Widgets.Text(buttonView, "Caption", Vector2.Zero, new Vector2(640f, 118f), caption, 42f, Tone.OnColour, bold: true);
+        var buttonView = Widgets.Box("AdButton", new Vector2(0f, -70f), new Vector2(840f, 118f), Sprites.Button, accent.Playable);
+        buttonView.AddComponent(new Button());
+        var captionLabel = Widgets.Text(buttonView, "Caption", Vector2.Zero, new Vector2(640f, 118f), caption, 42f, Tone.OnColour, bold: true);
+        buttonView.AddComponent(new ButtonLook
+        {
+            face = buttonView.GetComponent<Image>()!,
+            caption = captionLabel,
+            playableFace = accent.Playable,
+            playableText = Tone.OnColour,
+            waitingFace = accent.Spent,
+            waitingText = Tone.Text,
+        });
         var adImage = Widgets.Box("AdIcon", new Vector2(-360f, 0f), new Vector2(62f, 62f), Sprites.PlayIcon, Tone.OnColour);
         adImage.SetActive(false);
         buttonView.Add(adImage);

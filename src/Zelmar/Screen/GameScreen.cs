@@ -82,10 +82,15 @@ public sealed class GameScreen
     public void Resume() => GameManager.OnResume();
 
     /// <summary>
-    /// The player's progress could not be written; the game tells the player, with the store's
-    /// reason, and keeps the values in memory for the next commit.
+    /// The player's progress could not be written; the game tells the player in a few words of
+    /// its own that fit the toast (the store logs the system's reason), and keeps the values in
+    /// memory for the next commit.
     /// </summary>
-    public void ProgressNotSaved(string reason) => GameManager.ShowToast("Напредак није сачуван: " + reason, ProgressNotSavedSeconds);
+    public void ProgressNotSaved(SaveFailure failure) => GameManager.ShowToast(
+        failure == SaveFailure.NoRoom
+            ? "Нема места на диску.\nНапредак се чува чим га буде."
+            : "Напредак још није сачуван.\nЧува се чим буде могуће.",
+        ProgressNotSavedSeconds);
 
     /// <summary>Runs one frame with the time that has passed on the clock since the last one.</summary>
     public void Frame()

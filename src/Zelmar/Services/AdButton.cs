@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Zelmar.Platform;
+using Zelmar.Presentation;
 using Zelmar.Records;
 
 namespace Zelmar.Services;
@@ -22,6 +23,7 @@ public sealed class AdButton : Component
     private readonly ILogger logger;
     private Button? myButton;
     private Label? myButtonText;
+    private ButtonLook? look;
     private bool isAdLoaded;
 
     public AdButton(ILogger<AdButton> logger, DailyAllowance allowance)
@@ -79,6 +81,7 @@ public sealed class AdButton : Component
             adImage?.SetActive(false);
         }
 
+        look?.Show(myButton.Interactable);
         ShowSpinner();
     }
 
@@ -100,6 +103,9 @@ public sealed class AdButton : Component
         myButton = View.GetComponent<Button>();
         myButton?.AddListener(ClickButton);
         myButtonText = View.GetComponentInChildren<Label>();
+
+        // A button with nothing left says so in a look of its own, readable, rather than faded.
+        look = View.GetComponent<ButtonLook>();
         UpdateButton();
     }
 

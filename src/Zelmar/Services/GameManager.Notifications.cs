@@ -10,7 +10,12 @@ public sealed partial class GameManager
     /// <summary>For a test button: one notification a minute from now.</summary>
     public void SendNotificationTest() => gameNotificationManager.SendNotification("Naslov", "Text", 1);
 
-    public void OnPause() => logger.LogInformation("On Pause");
+    /// <summary>The game goes out of sight: what is still on its way to the store is written at once.</summary>
+    public void OnPause()
+    {
+        logger.LogInformation("On Pause");
+        preferences.Flush();
+    }
 
     public void OnResume() => logger.LogInformation("On Resume");
 

@@ -57,12 +57,25 @@ public sealed class RewardedAdsManager : Component, IAdsInitializationListener, 
     public void OnAdFailedToLoad(string placementId, string error, string message)
         => logger.LogWarning("OnAdFailedToLoad: {Placement} {Error} {Message}", placementId, error, message);
 
+    /// <summary>
+    /// An ad that could not be shown. Pressed while the next ad still loads (the spinner turns),
+    /// the show finds none ready: that is the player being early, not a fault, and is no warning.
+    /// </summary>
     public void OnShowFailure(string placementId, string error, string message)
-        => logger.LogWarning("The ad did not finish due to an error.");
+    {
+        if (error == AdShowError.NotReady)
+        {
+            logger.LogInformation("No ad was ready yet; no game is given.");
+            return;
+        }
 
-    public void OnShowStart(string placementId) => logger.LogWarning("OnShowStart");
+        logger.LogWarning("The ad did not finish due to an error.");
+    }
 
-    public void OnShowClick(string placementId) => logger.LogWarning("OnShowClick");
+    // Every ad that shows starts, and a click is the player's own: neither is a fault.
+    public void OnShowStart(string placementId) => logger.LogInformation("OnShowStart");
+
+    public void OnShowClick(string placementId) => logger.LogInformation("OnShowClick");
 
     /// <summary>
     /// An ad watched to the end gives its game; one closed early gives nothing, and its count

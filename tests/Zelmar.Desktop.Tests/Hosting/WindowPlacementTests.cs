@@ -53,6 +53,9 @@ public sealed class WindowPlacementTests : IDisposable
     [InlineData("""{ "x": "left", "y": 2, "width": 300, "height": 400 }""")]
     [InlineData("""{ "x": 1, "y": 2, "width": 0, "height": 400 }""")]
     [InlineData("""{ "x": 1, "y": 2, "width": 300.5, "height": 400 }""")]
+    [InlineData("""{ "x": 1, "y": 2, "width": 300, "height": 400, "x": 5 }""")]
+    [InlineData("""{ "x": 1, "y": 2, "width": 300, "height": 400, "more": { "a": 1, "a": 2 } }""")]
+    [InlineData("null")]
     public void A_damaged_place_is_reported_and_the_window_opens_as_on_a_first_start(string text)
     {
         var logger = new RecordingLogger<WindowPlacementTests>();

@@ -188,7 +188,7 @@ public sealed class AnalyticsLogTests : IDisposable
     }
 
     [FileSystemFact(FileSystemFault.FullDisk)]
-    public void A_disk_that_fills_up_costs_the_event_that_did_not_fit_but_never_throws()
+    public void A_disk_that_fills_up_costs_the_events_that_did_not_fit_with_one_warning_but_never_throws()
     {
         using var disk = SmallDisk.Mount(folder.File("disk"), 64);
         var directory = new DirectoryInfo(disk.Path);
@@ -197,14 +197,20 @@ public sealed class AnalyticsLogTests : IDisposable
         analytics.Flush();
         disk.FillUp();
 
-        // Longer than the rest of the file's last page, so the disk has to refuse it.
-        analytics.RecordEvent("onTheFullDisk", [new("text", new string('x', 10_000))]);
-        var flushing = Record.Exception(analytics.Flush);
+        // Longer than the rest of the file's last page, so the disk has to refuse it; a spell of such is told once.
+        var flushing = Record.Exception(() =>
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                analytics.RecordEvent("onTheFullDisk", [new("text", new string('x', 10_000))]);
+                analytics.Flush();
+            }
+        });
         var closing = Record.Exception(analytics.Dispose);
 
         Assert.Null(flushing);
         Assert.Null(closing);
-        Assert.Contains(log.At(LogLevel.Warning), line => line.Contains("could not be written", StringComparison.Ordinal));
+        Assert.Single(log.At(LogLevel.Warning), line => line.Contains("could not be written", StringComparison.Ordinal));
         var lines = File.ReadAllLines(Path.Combine(disk.Path, AnalyticsLog.FileName));
         Assert.Equal("before", EventNames(lines.Take(1)).Single());
     }

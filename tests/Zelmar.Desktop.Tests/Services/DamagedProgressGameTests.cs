@@ -86,6 +86,21 @@ public sealed class DamagedProgressGameTests : IDisposable
         });
     }
 
+    [Fact]
+    public void Every_event_of_a_first_start_carries_the_new_player_id_the_first_among_them()
+    {
+        StartAndStop();
+
+        var lines = File.ReadAllLines(folder.File(AnalyticsLog.FileName));
+        var id = StoredText("userId");
+        Assert.Equal(36, id.Length);
+        Assert.All(lines, line =>
+        {
+            using var entry = JsonDocument.Parse(line);
+            Assert.True(entry.RootElement.GetProperty("userId").GetString() == id, $"The event {line} does not carry the player id {id}.");
+        });
+    }
+
     public void Dispose() => folder.Dispose();
 
     private static string Stats(string json) => "\"userStats\": " + JsonSerializer.Serialize(json);

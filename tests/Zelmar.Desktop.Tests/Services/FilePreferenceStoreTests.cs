@@ -5,6 +5,7 @@ using Microsoft.Extensions.Time.Testing;
 using Xunit;
 using Zelmar.Desktop.Services;
 using Zelmar.Desktop.Tests.Support;
+using Zelmar.Platform;
 
 namespace Zelmar.Desktop.Tests.Services;
 
@@ -45,6 +46,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         { "a null value", "null" },
         { "an object value", "{\"won\": 1}" },
         { "an array value", "[1, 2]" },
+        { "a key given twice", "1, \"dailyWordSolved\": 0" },
     };
 
     /// <summary>What may stand where the store's file should be, planted by another program or a mistake.</summary>
@@ -309,6 +311,65 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(["first damage", "second damage"], kept);
     }
 
+    [Fact]
+    public void A_background_commit_leaves_the_writing_to_the_lane_which_writes_only_the_newest_values()
+    {
+        var lane = new BackgroundLane(log);
+        using var busy = new ManualResetEventSlim();
+        var store = new FilePreferenceStore(folder.Info, log, clock, lane);
+        store.SetInt("secondsLeft", 100);
+        store.Commit();
+
+        // The lane is busy elsewhere while a letter game's seconds run: the caller writes nothing.
+        lane.Post(busy.Wait);
+        for (var second = 99; second >= 50; second--)
+        {
+            store.SetInt("secondsLeft", second);
+            store.CommitInBackground();
+        }
+
+        Assert.Equal(100, NewStore().GetInt("secondsLeft", 0));
+        busy.Set();
+        Assert.True(lane.WaitIdle(Bounded.Limit));
+        Assert.Equal(50, NewStore().GetInt("secondsLeft", 0));
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("a commit")]
+    [InlineData("a flush")]
+    [InlineData("closing the store")]
+    public void A_commit_a_flush_or_closing_the_store_writes_at_once_and_the_lane_never_writes_older_values_after(string how)
+    {
+        var lane = new BackgroundLane(log);
+        using var busy = new ManualResetEventSlim();
+        var store = new FilePreferenceStore(folder.Info, log, clock, lane);
+        lane.Post(busy.Wait);
+        store.SetInt("secondsLeft", 61);
+        store.CommitInBackground();
+
+        store.SetInt("secondsLeft", 60);
+        switch (how)
+        {
+            case "a commit":
+                store.Commit();
+                break;
+            case "a flush":
+                store.CommitInBackground();
+                store.Flush();
+                break;
+            default:
+                store.CommitInBackground();
+                store.Dispose();
+                break;
+        }
+
+        Assert.Equal(60, NewStore().GetInt("secondsLeft", 0));
+        busy.Set();
+        Assert.True(lane.WaitIdle(Bounded.Limit));
+        Assert.Equal(60, NewStore().GetInt("secondsLeft", 0));
+    }
+
     [FileSystemFact(FileSystemFault.ReadOnlyFolder)]
     public void A_commit_into_a_read_only_folder_fails_loudly_and_leaves_the_old_file()
     {
@@ -321,14 +382,13 @@ public sealed class FilePreferenceStoreTests : IDisposable
             before = File.ReadAllBytes(Path.Combine(path, FilePreferenceStore.FileName));
         });
         var store = new FilePreferenceStore(readOnly.Info, log, clock);
-        var failures = new List<string>();
+        var failures = new List<SaveFailure>();
         store.CommitFailed += failures.Add;
 
         store.SetInt("played", 2);
         store.Commit();
 
-        var failure = Assert.Single(failures);
-        Assert.False(string.IsNullOrWhiteSpace(failure));
+        Assert.Equal([SaveFailure.NotWritable], failures);
         Assert.Contains(log.At(LogLevel.Error), line => line.Contains("could not be saved", StringComparison.Ordinal));
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(readOnly.Path, FilePreferenceStore.FileName)));
         Assert.Equal([FilePreferenceStore.FileName], Directory.GetFiles(readOnly.Path).Select(Path.GetFileName));
@@ -338,23 +398,28 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [FileSystemFact(FileSystemFault.FullDisk)]
-    public void A_commit_onto_a_full_disk_fails_loudly_leaves_the_old_file_and_saves_once_there_is_room()
+    public void A_commit_onto_a_full_disk_fails_loudly_once_a_spell_leaves_the_old_file_and_saves_once_there_is_room()
     {
         using var disk = SmallDisk.Mount(folder.File("disk"), 64);
         var directory = new DirectoryInfo(disk.Path);
         var store = new FilePreferenceStore(directory, log, clock);
-        var failures = new List<string>();
+        var failures = new List<SaveFailure>();
         store.CommitFailed += failures.Add;
         store.SetString("userStats", """{"played":1}""");
         store.Commit();
         var before = File.ReadAllBytes(Path.Combine(disk.Path, FilePreferenceStore.FileName));
         disk.FillUp();
 
+        // A letter game commits every second: the spell is told once, in the log and to the game.
         store.SetString("userStats", """{"played":2}""" + new string(' ', 8192));
-        store.Commit();
+        for (var second = 0; second < 30; second++)
+        {
+            store.SetInt("secondsLeft", 60 - second);
+            store.Commit();
+        }
 
-        Assert.Single(failures);
-        Assert.Contains(log.At(LogLevel.Error), line => line.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.Equal([SaveFailure.NoRoom], failures);
+        Assert.Single(log.At(LogLevel.Error), line => line.Contains("could not be saved", StringComparison.Ordinal));
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(disk.Path, FilePreferenceStore.FileName)));
         Assert.False(File.Exists(Path.Combine(disk.Path, FilePreferenceStore.FileName + ".tmp")), "The temporary file was left on the full disk.");
 
@@ -362,7 +427,14 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.Commit();
 
         Assert.Single(failures);
+        Assert.Contains(log.At(LogLevel.Information), line => line.Contains("saved to", StringComparison.Ordinal) && line.Contains("again", StringComparison.Ordinal));
         Assert.StartsWith("""{"played":2}""", new FilePreferenceStore(directory, log, clock).GetString("userStats", string.Empty), StringComparison.Ordinal);
+
+        // A new spell is told anew.
+        disk.FillUp();
+        store.SetString("userStats", """{"played":3}""" + new string(' ', 16384));
+        store.Commit();
+        Assert.Equal([SaveFailure.NoRoom, SaveFailure.NoRoom], failures);
     }
 
     public void Dispose() => folder.Dispose();

@@ -33,6 +33,9 @@ public sealed class ReminderScheduleTests : IDisposable
         { "a JSON array", "[]" },
         { "reminders not a list", """{"nextId": 2, "reminders": {"id": 1}}""" },
         { "binary garbage", "\u0001\u0002\u00ff\u0000{" },
+        { "a key given twice", """{"nextId": 2, "nextId": 3, "reminders": []}""" },
+        { "a key of a reminder given twice", """{"nextId": 2, "reminders": [{"id": 1, "id": 2, "channel": "c", "title": "t", "text": "x", "fireTime": "2022-01-21T09:00:00"}]}""" },
+        { "a fire time past the calendar's end", """{"nextId": 2, "reminders": [{"id": 1, "channel": "c", "title": "t", "text": "x", "fireTime": "9999-12-31T23:59:59-14:00"}]}""" },
     };
 
     /// <summary>Reminders the game cannot use, each between two good ones (ids 1 and 3), and what the warning names.</summary>

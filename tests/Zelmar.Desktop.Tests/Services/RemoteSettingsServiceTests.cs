@@ -176,7 +176,10 @@ public sealed class RemoteSettingsServiceTests : IDisposable
     [InlineData("""{"overrideAnswersForDates": [{"date": "20.1.2022"}]}""", "overrideAnswersForDates")]
     [InlineData("""{"minimumWordsToBeAbleToMake": null}""", "minimumWordsToBeAbleToMake")]
     [InlineData("""{"showClassicGameFirst": {"value": true}}""", "showClassicGameFirst")]
-    public void A_known_key_of_the_wrong_type_takes_its_default_alone_with_a_warning_naming_it_and_the_other_keys_apply(string document, params string[] wrongKeys)
+    [InlineData("""{"freePracticeGamesDaily": 3, "freePracticeGamesDaily": 4}""", "freePracticeGamesDaily")]
+    [InlineData("""{"adsPracticeGamesDaily": "3", "adsPracticeGamesDaily": 4}""", "adsPracticeGamesDaily")]
+    [InlineData("""{"minimumWordsToBeAbleToMake": 5, "minimumWordsToBeAbleToMake": "x", "minimumWordsToBeAbleToMake": 7}""", "minimumWordsToBeAbleToMake")]
+    public void A_known_key_of_the_wrong_type_or_given_twice_takes_its_default_alone_with_a_warning_naming_it_and_the_other_keys_apply(string document, params string[] wrongKeys)
     {
         File.WriteAllText(CachePath, CachedDocument);
         using var server = LoopbackServer.Answering(200, document[..^1] + ", \"requiredVersion\": 9}");

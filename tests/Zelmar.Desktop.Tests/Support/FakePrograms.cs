@@ -3,8 +3,9 @@ using Zelmar.Desktop.Services;
 namespace Zelmar.Desktop.Tests.Support;
 
 /// <summary>
-/// A folder of stand-ins for the desktop's programs (notify-send, systemctl): each records its
-/// arguments, one call a line with the arguments apart by tabs, and answers as the test says.
+/// A folder of stand-ins for the desktop's programs (notify-send, systemctl, gdbus, the clipboard
+/// tools, xdg-open): each records its arguments, one call a line with the arguments apart by
+/// tabs, and answers as the test says.
 /// </summary>
 internal sealed class FakePrograms
 {
@@ -21,11 +22,11 @@ internal sealed class FakePrograms
     public string PathOf(string program) => Path.Combine(folder, program);
 
     /// <summary>
-    /// A program that records its call and then ends with the exit code, saying the complaint on
-    /// its error stream; with <paramref name="only"/> given, only a call with that argument fails.
-    /// One that hangs answers nothing for a minute.
+    /// A program that records its call, prints the output and then ends with the exit code, saying
+    /// the complaint on its error stream; with <paramref name="only"/> given, only a call with that
+    /// argument fails. One that hangs answers nothing for a minute.
     /// </summary>
-    public FakePrograms Add(string program, int exitCode = 0, string complaint = "", string only = "", bool hangs = false)
+    public FakePrograms Add(string program, int exitCode = 0, string complaint = "", string only = "", bool hangs = false, string output = "")
     {
         var script = PathOf(program);
 
@@ -38,6 +39,7 @@ internal sealed class FakePrograms
             { printf '%s' "{{program}}"; for a in "$@"; do printf '\t%s' "$a"; done; printf '\n'; } >> "{{Log(program)}}"
             {{(only.Length == 0 ? string.Empty : $"case \" $* \" in *\" {only} \"*) ;; *) exit 0 ;; esac")}}
             {{(hangs ? "sleep 60" : string.Empty)}}
+            [ -n '{{output}}' ] && echo '{{output}}'
             [ -n '{{complaint}}' ] && echo '{{complaint}}' >&2
             exit {{exitCode}}
 

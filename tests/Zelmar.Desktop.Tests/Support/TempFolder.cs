@@ -4,10 +4,38 @@ namespace Zelmar.Desktop.Tests.Support;
 internal sealed class TempFolder : IDisposable
 {
     public TempFolder(string purpose = "desktop")
+        : this(System.IO.Path.GetTempPath(), purpose)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"zelmar-{purpose}-{Guid.NewGuid():N}");
+    }
+
+    private TempFolder(string parent, string purpose)
+    {
+        Path = System.IO.Path.Combine(parent, $"zelmar-{purpose}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path);
     }
+
+    /// <summary>
+    /// A fresh folder on a disk, not in memory: beside the tests (in the repository's build
+    /// output), or else in the home folder. The system's temporary folder may be a tmpfs, where a
+    /// flush to the disk costs nothing.
+    /// </summary>
+    public static TempFolder OnRealDisk(string purpose)
+    {
+        foreach (var parent in new[] { AppContext.BaseDirectory, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) })
+        {
+            if (parent.Length > 0 && !InMemory(parent))
+            {
+                return new TempFolder(parent, purpose);
+            }
+        }
+
+        throw new InvalidOperationException("Neither the tests' folder nor the home folder lies on a disk: both are in memory.");
+    }
+
+    private static bool InMemory(string folder)
+        => OperatingSystem.IsLinux()
+            && Zelmar.Desktop.Tests.Window.ExternalTool.Run("stat", "-f", "-c", "%T", folder) is { ExitCode: 0 } result
+            && result.Output.Trim() is "tmpfs" or "ramfs";
 
     public string Path { get; }
 

@@ -10,8 +10,7 @@ namespace Zelmar.Desktop.Tests.Window;
 
 /// <summary>
 /// The real program ended in the middle of a daily game and started again on the same day:
-/// the game comes back as it was, and a win during the last flip counts once and shows its end
-/// at the next start.
+/// the game comes back as it was, and a win during the last flip counts once.
 /// </summary>
 [Collection(RealWindowCollection.Name)]
 public sealed class SavedGameWindowTests : IDisposable
@@ -76,37 +75,30 @@ public sealed class SavedGameWindowTests : IDisposable
         var stats = Stats(progress);
         Assert.Equal((1, 1, 0), (stats.GetProperty("played").GetInt32(), stats.GetProperty("won").GetInt32(), stats.GetProperty("lost").GetInt32()));
         Assert.Equal([0, 1, 0, 0, 0, 0], stats.GetProperty("distribution").EnumerateArray().Select(static e => e.GetInt32()));
-        Assert.NotEqual(string.Empty, SavedGame(progress));
+        Assert.True(Records.SavedGame.Read(SavedGame(progress), out _) is { Ended: true }, $"The win is not kept for its end panel: {SavedGame(progress)}");
         Assert.Equal(1, progress.GetProperty("dailyWordSolved").GetInt32());
 
-        // 3. The win's end panel, never seen, opens on the next start; once it is closed the daily
-        // word cannot be played again: the game-choice panel counts down to the next.
+        // 3. The next start shows the win's end panel, once; closed, the daily word cannot be
+        // played again: the game-choice panel counts down to the next.
         using var third = Start(Morning.AddMinutes(10));
-        var parts = layout.EndGameCardParts.Select(third.Box).Select(static b => new WindowBox(b.Center, b.Size + new System.Numerics.Vector2(8f, 8f))).ToList();
-        var bareCard = Picture.Grid(third.Box(layout.EndGameCard).Inner(0.94f, 0.94f), 6f).Where(p => !parts.Any(b => Picture.Inside(b, p))).ToList();
+        third.WaitForTraced("state Won", 0, "the end panel of the win");
+        third.WaitUntilStill();
+        third.Press("Escape");
+        WaitForStore(third, "the win's end shown and no longer kept", static p => SavedGame(p).Length == 0);
         var daily = third.Box(new CanvasBox(new System.Numerics.Vector2(0f, 470f), new System.Numerics.Vector2(920f, 170f))).Inner(0.9f, 0.6f);
         var clock = Stopwatch.StartNew();
-        var (endShown, waiting) = (false, 0.0);
+        double waiting;
         string last;
         do
         {
             Thread.Sleep(250);
             last = third.Screenshot("third");
-            var image = XwdImage.Read(last);
-            if (!endShown && bareCard.Count(p => image.Pixel((int)p.X, (int)p.Y) is { R: >= 252, G: >= 252, B: >= 252 }) > bareCard.Count * 0.9)
-            {
-                endShown = true;
-                third.Click(third.Transform.ToWindow(layout.EndGameContinueButton.Center));
-            }
-
-            waiting = Share(image, daily, (236, 237, 242));
+            waiting = Share(XwdImage.Read(last), daily, (236, 237, 242));
         }
         while (waiting < 0.5 && clock.Elapsed < Timeout);
 
-        Assert.True(endShown, $"The end panel of the win did not open.{Environment.NewLine}{third.Evidence(last)}");
         Assert.True(waiting >= 0.5, $"The daily button is light grey, waiting, on {waiting:P0}.{Environment.NewLine}{third.Evidence(last)}");
         Assert.Equal(1, Stats(Progress()).GetProperty("played").GetInt32());
-        Assert.Equal(string.Empty, SavedGame(Progress()));
     }
 
     public void Dispose()

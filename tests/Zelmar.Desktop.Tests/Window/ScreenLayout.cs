@@ -80,9 +80,6 @@ internal sealed class ScreenLayout : IDisposable
     /// <summary>The headline of the end-of-game panel (Честитамо! or Упс!).</summary>
     public CanvasBox EndGameTitle => BoxOf(Named(EndGameCardView, "Title"));
 
-    /// <summary>The button that closes the end-of-game panel (Настави).</summary>
-    public CanvasBox EndGameContinueButton => BoxOf(Named(EndGameCardView, "ContinueButton"));
-
     /// <summary>The outcome picture at the top of the end-of-game card.</summary>
     public CanvasBox EndGameBadge => BoxOf(Named(EndGameCardView, "Image"));
 

@@ -50,6 +50,7 @@ public sealed class GameHarness : IDisposable
     private long frameBase;
     private long framesSinceBase;
     private bool screenBuilt;
+    private GameServices services = null!;
     private bool disposed;
 
     /// <param name="resources">The word lists; the fixture lists when not given.</param>
@@ -462,7 +463,8 @@ public sealed class GameHarness : IDisposable
             BackKey = BackKey,
             NewRandom = () => random,
         };
-        Screen = ScreenBuilder.Build(Options.Services?.Invoke(services) ?? services);
+        this.services = Options.Services?.Invoke(services) ?? services;
+        Screen = ScreenBuilder.Build(this.services);
         screenBuilt = true;
         frameBase = Time.GetUtcNow().UtcTicks;
         framesSinceBase = 0;
@@ -488,6 +490,9 @@ public sealed class GameHarness : IDisposable
         }
 
         screenBuilt = false;
+
+        // As the program does when its window closes, the store writes what is still on its lane.
+        services.Preferences.Flush();
 
         // Destroying the screen closes its queue: a late callback of its services is logged, not run.
         Stage.Root.Destroy();

@@ -4,17 +4,28 @@ namespace Zelmar.Tests.Harness;
 
 /// <summary>
 /// The preferences store in memory. Writes land at once, but only committed values survive a
-/// restart of the game (<see cref="Reopen"/>), as on a device.
+/// restart of the game (<see cref="Reopen"/>), as on a device. A background commit is kept
+/// apart, as a store's lane would hold it, until a commit or a flush writes it.
 /// </summary>
 public sealed class InMemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private Dictionary<string, object> committed = new(StringComparer.Ordinal);
+    private Dictionary<string, object>? unwritten;
 
     /// <summary>Where writes and commits are also recorded, in order with the analytics events.</summary>
     public Journal? Journal { get; set; }
 
     public int Commits { get; private set; }
+
+    /// <summary>Background commits asked for; each is committed only by the next commit or flush.</summary>
+    public int BackgroundCommits { get; private set; }
+
+    /// <summary>Flushes that wrote a background commit.</summary>
+    public int Flushes { get; private set; }
+
+    /// <summary>Whether a background commit waits to be written.</summary>
+    public bool HasUnwritten => unwritten is not null;
 
     /// <summary>Called after each commit, to look at what a restart at that moment would find.</summary>
     public Action<InMemoryPreferenceStore>? Committing { get; set; }
@@ -47,8 +58,30 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
     public void Commit()
     {
         Commits++;
+        unwritten = null;
         committed = new Dictionary<string, object>(values, StringComparer.Ordinal);
         Journal?.Add("commit");
+        Committing?.Invoke(this);
+    }
+
+    public void CommitInBackground()
+    {
+        BackgroundCommits++;
+        unwritten = new Dictionary<string, object>(values, StringComparer.Ordinal);
+        Journal?.Add("commit in background");
+    }
+
+    public void Flush()
+    {
+        if (unwritten is null)
+        {
+            return;
+        }
+
+        Flushes++;
+        committed = unwritten;
+        unwritten = null;
+        Journal?.Add("flush");
         Committing?.Invoke(this);
     }
 
@@ -60,6 +93,7 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
     /// <summary>What a new run of the game finds: the committed values only.</summary>
     public void Reopen()
     {
+        unwritten = null;
         values.Clear();
         foreach (var (key, value) in committed)
         {

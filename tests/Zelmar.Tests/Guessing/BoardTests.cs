@@ -166,7 +166,7 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_the_board_empties_every_tile_and_leaves_the_cursor()
+    public void Clearing_the_board_empties_every_tile_text_first_then_status_and_leaves_the_cursor()
     {
         game.Type("ПУДЕР");
         game.TileCell(0, 0).UpdateStatus(Status.Green, false);
@@ -176,8 +176,18 @@ public sealed class BoardTests : IDisposable
         Manager.currentCol = 0;
         game.Type("АК");
         MarkRowWrong(1);
+        int[] Shakes() => [.. Enumerable.Range(0, GameManager.NUMBER_OF_ROWS * GameManager.WORD_LENGTH)
+            .Select(i => game.TileCell(i / GameManager.WORD_LENGTH, i % GameManager.WORD_LENGTH).shakeFeedbacks!.PlayCount)];
+        var shakes = Shakes();
 
         Manager.ClearBoard();
+
+        // Each tile's text is emptied before its status is reset: the tiles of the refused row,
+        // still marked wrong as they empty, shake once more (and only they), then turn neutral.
+        var rowOfTheRefusedWord = Enumerable.Range(GameManager.WORD_LENGTH, GameManager.WORD_LENGTH);
+        Assert.Equal(
+            [.. shakes.Select((count, i) => rowOfTheRefusedWord.Contains(i) ? count + 1 : count)],
+            Shakes());
 
         for (var i = 0; i < GameManager.NUMBER_OF_ROWS; i++)
         {

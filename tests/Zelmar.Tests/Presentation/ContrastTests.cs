@@ -62,15 +62,49 @@ public sealed class ContrastTests
         }
     }
 
+    public static TheoryData<string, string> SpentButtons()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var palette in Palette.All)
+        {
+            cases.Add(palette.Name, "ClassicGamePanel");
+            cases.Add(palette.Name, "SpecialGamePanel");
+        }
+
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpentButtons))]
+    public void A_game_button_with_no_games_left_reads_at_4_5_to_1_on_its_pale_face_in_every_palette(string palette, string card)
+    {
+        var store = PlayerActions.Returning(GameHarness.DateKey(GameHarness.StartTime.DateTime), dailySolved: true)
+            .Seed("remainingFreePracticeGamesToday", 0).Seed("remainingAdsPracticeMatchToday", 0)
+            .Seed("remainingFreeCreateWordGamesToday", 0).Seed("remainingAdsCreateWordGamesToday", 0);
+        using var game = new GameHarness(new HarnessOptions { Store = store });
+        var chosen = Palette.All.Single(p => p.Name == palette);
+        game.GameManager.Options.DarkTheme = chosen.IsDark;
+        game.GameManager.Options.HighContrast = chosen.IsHighContrast;
+        game.Advance(1);
+        Assert.Same(chosen, game.Screen.Palette);
+
+        var button = game.Find(card + "/AdButton").GetComponent<Button>()!;
+        var caption = game.Label(card + "/AdButton/Caption");
+        Assert.Equal("Нема више игара данас", caption.Text);
+        var face = Shown(button, Face(button), Face(game.Find(card)));
+        Assert.InRange(Contrast(Shown(button, caption.Color, face), face), ReadableContrast, 21);
+    }
+
     private static Color Face(View view) => view.GetComponent<Image>()!.Color;
 
     private static Color Face(Button button) => Face(button.View);
 
-    // What the window shows of a colour on a button: faded over the page while it cannot be pressed, if it fades.
-    private static Color Shown(Button button, Color color)
+    // What the window shows of a colour on a button: faded over its ground (the page unless given) while it cannot be pressed, if it fades.
+    private static Color Shown(Button button, Color color, Color? ground = null)
     {
+        var under = ground ?? Page;
         var alpha = button is { FadeWhenNotInteractable: true, Interactable: false } ? FadedAlpha : 1f;
-        return new Color(Mix(color.R, Page.R, alpha), Mix(color.G, Page.G, alpha), Mix(color.B, Page.B, alpha), 1f);
+        return new Color(Mix(color.R, under.R, alpha), Mix(color.G, under.G, alpha), Mix(color.B, under.B, alpha), 1f);
     }
 
     private static float Mix(float over, float under, float alpha) => (over * alpha) + (under * (1f - alpha));

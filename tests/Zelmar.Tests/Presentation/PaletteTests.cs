@@ -28,6 +28,7 @@ public sealed class PaletteTests
             (Tone.Text, Tone.Page), (Tone.Text, Tone.Panel), (Tone.Text, Tone.TileEmpty), (Tone.Text, Tone.Key),
             (Tone.Text, Tone.ActionKey), (Tone.Text, Tone.SoftButton), (Tone.SubtleText, Tone.Page), (Tone.SubtleText, Tone.Panel),
             (Tone.OnColour, Tone.Absent), (Tone.OnColour, Tone.WonBar), (Tone.OnColour, Tone.Toast), (Tone.Error, Tone.Page), (Tone.OnGold, Tone.Gold),
+            (Tone.Text, Tone.MutedRight), (Tone.Text, Tone.MutedLetterGame),
         };
 
         // The normal verdict colours are the game's own, which white letters read on only as big bold letters;

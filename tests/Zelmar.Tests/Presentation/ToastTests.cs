@@ -1,4 +1,5 @@
 using Xunit;
+using Zelmar.Platform;
 using Zelmar.Tests.Harness;
 
 namespace Zelmar.Tests.Presentation;
@@ -60,16 +61,18 @@ public sealed class ToastTests
         Assert.Equal(["WrongGuessWordPopup", "WrongGuessWordPopup"], game.Analytics.Popups("zelmarClosePopup").Skip(closings));
     }
 
-    [Fact]
-    public void A_save_that_failed_is_told_in_the_games_words_for_three_seconds_and_play_goes_on()
+    [Theory]
+    [InlineData(SaveFailure.NoRoom, "Нема места на диску.\nНапредак се чува чим га буде.")]
+    [InlineData(SaveFailure.NotWritable, "Напредак још није сачуван.\nЧува се чим буде могуће.")]
+    public void A_save_that_failed_is_told_in_the_games_words_for_three_seconds_and_play_goes_on(SaveFailure failure, string told)
     {
         using var game = new GameHarness();
         game.Type("ПУ");
 
-        game.Screen.ProgressNotSaved("No space left on device");
+        game.Screen.ProgressNotSaved(failure);
 
         Assert.True(game.ToastShown);
-        Assert.Equal("Напредак није сачуван: No space left on device", game.ToastText);
+        Assert.Equal(told, game.ToastText);
         game.Advance(3 - Frame);
         Assert.True(game.ToastShown);
         game.Frame();

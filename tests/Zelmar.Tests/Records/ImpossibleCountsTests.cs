@@ -37,14 +37,16 @@ public sealed class ImpossibleCountsTests
     }
 
     [Theory]
-    [InlineData("userNumberOfSolvedDailyGames", -5)]
-    [InlineData("remainingFreePracticeGamesToday", -1)]
-    [InlineData("remainingAdsCreateWordGamesToday", int.MinValue)]
-    public void A_negative_stored_count_reads_as_0_with_a_warning(string key, int stored)
+    [InlineData("userNumberOfSolvedDailyGames", -5, 0)]
+    [InlineData("remainingFreePracticeGamesToday", -1, 0)]
+    [InlineData("remainingAdsCreateWordGamesToday", int.MinValue, 0)]
+    [InlineData("remainingFreeCreateWordGamesToday", 1001, 1000)]
+    [InlineData("remainingAdsPracticeMatchToday", int.MaxValue, 1000)]
+    public void A_stored_count_no_play_can_leave_reads_as_the_nearest_one_with_a_warning(string key, int stored, int read)
     {
         using var game = new GameHarness(Resting(PlayerActions.Returning("14.3.2022", dailySolved: true).Seed(key, stored)));
 
-        Assert.Equal(0, game.Store.Committed(key));
+        Assert.Equal(read, game.Store.Committed(key));
         var warning = Assert.Single(game.Log.Lines, static line => line.Level == LogLevel.Warning);
         Assert.Contains(key, warning.Message, StringComparison.Ordinal);
         Assert.Contains(key, Assert.Single(game.Store.KeptOriginals), StringComparison.Ordinal);

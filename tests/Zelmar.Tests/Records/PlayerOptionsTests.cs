@@ -39,14 +39,17 @@ public sealed class PlayerOptionsTests
 
     [Theory]
     [InlineData(2)]
+    [InlineData(int.MaxValue)]
     [InlineData(-1)]
     [InlineData(int.MinValue)]
     public void A_stored_value_this_game_never_writes_reads_as_the_default(int stored)
     {
-        var store = new InMemoryPreferenceStore().Seed(PlayerOptions.SoundKey, stored).Seed(PlayerOptions.HardModeKey, stored);
+        var store = new InMemoryPreferenceStore().Seed(PlayerOptions.SoundKey, stored).Seed(PlayerOptions.HardModeKey, stored).Seed(PlayerOptions.DarkThemeKey, stored);
         var options = new PlayerOptions(store);
 
         Assert.True(options.Sound);
         Assert.False(options.HardMode);
+        Assert.False(options.DarkTheme);
+        Assert.False(options.DarkThemeChosen, "A value the game never writes counts as a choice, so the desktop's preference is ignored.");
     }
 }

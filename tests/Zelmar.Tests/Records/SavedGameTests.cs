@@ -168,6 +168,35 @@ public sealed class SavedGameTests
     }
 
     [Fact]
+    public void A_letter_games_seconds_go_to_the_stores_lane_and_a_pause_or_the_games_end_writes_them_at_once()
+    {
+        using var game = new GameHarness(LetterGameWords.Resting());
+        Assert.True(game.PressLetterGameButton());
+        game.PlayRows(["ПУДЕР"]);
+        var (commits, background) = (game.Store.Commits, game.Store.BackgroundCommits);
+
+        // Each second hands its save to the store's lane: none is written on the frame.
+        game.Advance(10);
+        Assert.Equal(commits, game.Store.Commits);
+        Assert.InRange(game.Store.BackgroundCommits - background, 10, 11);
+        Assert.True(game.Store.HasUnwritten);
+
+        game.Screen.Pause();
+        Assert.False(game.Store.HasUnwritten);
+        Assert.Equal(game.Label("Header/Counter").Text, SecondsLeft(game.Store).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        // The time running out commits the end at once, over what the lane still held.
+        game.Advance(95);
+        Assert.Equal(GameState.LostCreateWordsWithLetters, game.State);
+        Assert.False(game.Store.HasUnwritten);
+        Assert.True(game.Store.Commits > commits);
+        Assert.Equal(1, game.GameManager.userStats.lostCreateWordsWithLetters);
+    }
+
+    private static int SecondsLeft(InMemoryPreferenceStore store)
+        => SavedGame.Read((string)store.Committed("savedGame")!, out _)!.SecondsLeft;
+
+    [Fact]
     public void A_letter_game_comes_back_with_its_words_points_and_seconds_and_its_counter_stood_still_while_closed()
     {
         using var game = new GameHarness(LetterGameWords.Resting());

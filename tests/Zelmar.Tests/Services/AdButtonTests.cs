@@ -207,6 +207,35 @@ public sealed class AdButtonTests
         Assert.True(game.GameManager.playPracticeGameAdButton.IsAdLoaded);
     }
 
+    [Theory]
+    [InlineData("watched to the end", null)]
+    [InlineData("closed early", null)]
+    [InlineData("asked for while the next was loading", null)]
+    [InlineData("failing to show", "The ad did not finish due to an error.")]
+    public void Only_an_ad_that_fails_to_show_is_a_warning(string how, string? warning)
+    {
+        using var game = OnlyAdsLeft();
+
+        Assert.True(game.PressLetterGameButton());
+        switch (how)
+        {
+            case "watched to the end":
+                Answer(game, AdShowCompletion.Completed);
+                break;
+            case "closed early":
+                Answer(game, AdShowCompletion.Skipped);
+                break;
+            default:
+                var error = how == "failing to show" ? AdShowError.Internal : AdShowError.NotReady;
+                ScriptedRewardedAdService.OnAnotherThread(() => game.Ads.FailShow(error, "no ad"));
+                break;
+        }
+
+        game.Advance(1);
+
+        Assert.Equal(warning is null ? [] : [warning], game.Log.Lines.Where(static l => l.Level >= LogLevel.Warning).Select(static l => l.Message));
+    }
+
     [Fact]
     public void Each_ad_request_is_reported_once_before_the_ad_is_shown_also_when_the_show_then_fails()
     {
@@ -214,7 +243,7 @@ public sealed class AdButtonTests
         game.Journal.Clear();
 
         game.PressLetterGameButton();
-        ScriptedRewardedAdService.OnAnotherThread(() => game.Ads.FailShow("INTERNAL_ERROR", "no fill"));
+        ScriptedRewardedAdService.OnAnotherThread(() => game.Ads.FailShow(AdShowError.Internal, "no fill"));
         game.Advance(1);
 
         Assert.Equal(["event zelmarWatchAd", "show play_practice"], game.Journal.Entries.Where(static e => e.Contains("WatchAd", StringComparison.Ordinal) || e.StartsWith("show", StringComparison.Ordinal)));
