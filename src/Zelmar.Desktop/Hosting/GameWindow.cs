@@ -5,6 +5,7 @@ using Raylib_cs;
 using Zelmar.Desktop.Input;
 using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
+using Zelmar.Desktop.Windows;
 using Zelmar.Platform;
 using Zelmar.Screen;
 
@@ -151,7 +152,7 @@ internal sealed class GameWindow
         var forceDraw = true;
         var minimized = false;
         var wasFocused = false;
-        var events = WindowEventWait.ForCurrentWindow();
+        IEventWait? events = OperatingSystem.IsWindows() ? new MessageWait() : WindowEventWait.ForCurrentWindow();
         while (!Raylib.WindowShouldClose())
         {
             if (options.ExitAfterSeconds is { } limit && started.Elapsed.TotalSeconds >= limit)

@@ -17,7 +17,8 @@ namespace Zelmar.Desktop.Rendering;
 /// of size one swap comes first and the frame is painted whole at the new size. Elsewhere a
 /// swap leaves the back buffer undefined, so the frame is kept in a texture the size of the
 /// window and put up whole each time: at 1080x1920 that texture and its depth buffer are 16 MiB
-/// more.
+/// more. The swap after a change of size comes first there too, for the renderers that take the
+/// window's size only at a swap without offering the copy (Mesa's under wine).
 /// </remarks>
 internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
 {
@@ -66,13 +67,15 @@ internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
         }
 
         var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (copier is not null && (resized || now != swappedAt))
+        if (resized || now != swappedAt)
         {
             // The swap makes the renderer take the window's new size at the next draw; what it
             // puts up is the old picture, which the whole new one replaces in this same frame.
+            // Without it the first picture of a window sized after it opened would go up in
+            // buffers of the size it opened at: cut off and shifted down.
             Raylib.SwapScreenBuffer();
             swappedAt = now;
-            painted = false;
+            painted &= copier is null;
         }
 
         var full = AlwaysFull || !painted || resized || now != size || palette != paintedIn;
