@@ -39,6 +39,7 @@ internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
     private bool copierSought;
     private RenderTexture2D target;
     private (int Width, int Height) size;
+    private float density = 1f;
 
     // The window size the back buffer was last swapped at, which is the size it has.
     private (int Width, int Height) swappedAt;
@@ -66,7 +67,8 @@ internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
             copier = InTexture ? null : SubBufferCopy.ForCurrentWindow();
         }
 
-        var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        density = WindowPixels.Density;
+        var now = WindowPixels.Size(density);
         if (resized || now != swappedAt)
         {
             // The swap makes the renderer take the window's new size at the next draw; what it
@@ -144,7 +146,9 @@ internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
         // Copied as it is: blending it again would darken what was drawn translucent.
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+        // Painted in pixels, put up in the window's points: on a high-density screen each point is several pixels.
+        var (width, height) = (target.Texture.Width, target.Texture.Height);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width / density, height / density), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
     }
 

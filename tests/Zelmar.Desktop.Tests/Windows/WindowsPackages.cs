@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zelmar.Desktop.Tests.Support;
 
 namespace Zelmar.Desktop.Tests.Windows;
@@ -11,9 +10,7 @@ internal static class WindowsPackages
 {
     public const string InstallerVariable = "ZELMAR_WINDOWS_INSTALLER";
 
-    private static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(10);
-
-    private static readonly Lazy<string> Built = new(Build);
+    private static readonly Lazy<string> Built = new(() => Path.Combine(PackageScript.Run("package-windows.sh"), "zelmar-windows-x64-setup.exe"));
 
     /// <summary>The installer, zelmar-windows-x64-setup.exe.</summary>
     public static string Installer
@@ -23,23 +20,4 @@ internal static class WindowsPackages
 
     /// <summary>The portable zip, built beside the installer.</summary>
     public static string Zip => Path.Combine(Path.GetDirectoryName(Installer)!, "zelmar-windows-x64.zip");
-
-    private static string Build()
-    {
-        var start = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Repository.Root };
-        start.ArgumentList.Add(Path.Combine(Repository.Root, "tools", "package-windows.sh"));
-        using var build = Process.Start(start) ?? throw new InvalidOperationException("bash did not start.");
-        var output = build.StandardOutput.ReadToEndAsync();
-        var error = build.StandardError.ReadToEndAsync();
-        if (!build.WaitForExit(BuildTimeout))
-        {
-            build.Kill(entireProcessTree: true);
-            throw new TimeoutException($"tools/package-windows.sh took longer than {BuildTimeout.TotalMinutes} minutes.");
-        }
-
-        build.WaitForExit();
-        return build.ExitCode == 0
-            ? Path.Combine(Repository.Root, "artifacts", "zelmar-windows-x64-setup.exe")
-            : throw new InvalidOperationException($"tools/package-windows.sh failed ({build.ExitCode}):{Environment.NewLine}{output.Result}{error.Result}");
-    }
 }
