@@ -53,6 +53,9 @@ public sealed class MacBundleTests
         // newest macOS any of them needs, which is raylib's.
         var machO = entries.Values.Select(e => (e.FullName, File: MachOFile.Read(Read(e)))).Where(f => f.File is not null).ToList();
         Assert.All(machO, f => Assert.Equal(architecture, f.File!.Value.Architecture));
+
+        // Apple silicon runs no code without a signature; an ad-hoc one will do.
+        Assert.All(machO, f => Assert.True(architecture != "arm64" || f.File!.Value.Signed, $"{f.FullName} is not signed."));
         var raylib = machO.Single(f => f.FullName.EndsWith("/libraylib.dylib", StringComparison.Ordinal)).File!.Value.MinimumMacOs!;
         var minimum = Version.Parse(plist["LSMinimumSystemVersion"]);
         Assert.Equal(raylib, minimum.Build < 0 ? new Version(minimum.Major, minimum.Minor, 0) : minimum);
