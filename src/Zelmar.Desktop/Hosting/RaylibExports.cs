@@ -13,12 +13,12 @@ internal static class RaylibExports
     /// <summary>The raylib functions the program calls, by their exported names.</summary>
     public static readonly IReadOnlyList<string> Needed =
     [
-        "BeginBlendMode", "BeginDrawing", "BeginScissorMode", "BeginTextureMode", "CloseAudioDevice", "CloseWindow",
+        "BeginBlendMode", "BeginDrawing", "BeginScissorMode", "BeginTextureMode", "ClearWindowState", "CloseAudioDevice", "CloseWindow",
         "DrawCircleV", "DrawLineEx", "DrawRectanglePro", "DrawRectangleRec", "DrawRectangleRounded", "DrawRectangleRoundedLinesEx",
-        "DrawRing", "DrawTextCodepoint", "DrawTextureRec", "DrawTriangle", "EndBlendMode", "EndDrawing", "EndScissorMode",
+        "DrawRing", "DrawTextCodepoint", "DrawTexturePro", "DrawTriangle", "EndBlendMode", "EndDrawing", "EndScissorMode",
         "EndTextureMode", "GenImageFontAtlas", "GetCharPressed", "GetCurrentMonitor", "GetGlyphIndex", "GetKeyPressed",
         "GetMonitorCount", "GetMonitorHeight", "GetMonitorPosition", "GetMonitorWidth", "GetMouseDelta", "GetMousePosition",
-        "GetScreenHeight", "GetScreenWidth", "GetWindowPosition", "ImageMipmaps", "InitAudioDevice", "InitWindow",
+        "GetScreenHeight", "GetScreenWidth", "GetWindowHandle", "GetWindowPosition", "GetWindowScaleDPI", "ImageMipmaps", "InitAudioDevice", "InitWindow",
         "IsAudioDeviceReady", "IsKeyDown", "IsMouseButtonPressed", "IsMouseButtonReleased", "IsWindowFocused",
         "IsWindowMinimized", "IsWindowReady", "IsWindowResized", "LoadFontData", "LoadRenderTexture", "LoadSoundAlias",
         "LoadSoundFromWave", "LoadTextureFromImage", "MinimizeWindow", "PlaySound", "PollInputEvents", "RestoreWindow",
