@@ -24,6 +24,7 @@ RequestExecutionLevel user
 InstallDir "$LOCALAPPDATA\Programs\Zelmar"
 InstallDirRegKey HKCU "${UNINSTALL_KEY}" "InstallLocation"
 ShowInstDetails nevershow
+BrandingText "Зелмар ${VERSION}"
 ShowUninstDetails nevershow
 
 VIProductVersion "${VERSION}.0"

@@ -169,10 +169,10 @@ public sealed class WindowsInstallerTests : IDisposable
     private WindowSession Start(WinePrefix windows, PrivateXServer server, string program)
         => WindowSession.Attach(work.Path, server.Display, ProgramProcess.Run(windows.Program(program, "--trace", "--exit-after", "120", "--now", Today)));
 
-    /// <summary>Closes the window as a player does, with Alt+F4, and waits for the game to end.</summary>
+    /// <summary>Closes the window as a player does, with Alt+F4 on the window in front, and waits for the game to end.</summary>
     private static void Close(WindowSession session)
     {
-        ExternalTool.CheckOn(session.Display, "xdotool", "key", "--window", session.Window, "alt+F4");
+        ExternalTool.CheckOn(session.Display, "xdotool", "windowactivate", "--sync", session.Window, "key", "alt+F4");
         Assert.True(session.Game.WaitForExit(Timeout), $"Alt+F4 did not close the game. It said:{Environment.NewLine}{session.Game.Transcript}");
         Assert.Equal(0, session.Game.ExitCode);
     }
