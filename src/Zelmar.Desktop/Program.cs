@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Zelmar.Desktop.Hosting;
 using Zelmar.Desktop.Services;
 
@@ -21,6 +22,15 @@ internal static class Program
     private static int Main(string[] args)
     {
         var sinceStart = Stopwatch.StartNew();
+        if (OperatingSystem.IsWindows())
+        {
+            // A windowed program has no console to take a code page from: what it writes for a
+            // script that reads it is UTF-8, as on the other systems, Cyrillic included.
+            var utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+            Console.SetOut(new StreamWriter(Console.OpenStandardOutput(), utf8) { AutoFlush = true });
+            Console.SetError(new StreamWriter(Console.OpenStandardError(), utf8) { AutoFlush = true });
+        }
+
         var dataDir = new Option<DirectoryInfo>("--data-dir")
         {
             Description = "Folder for the saved progress and the game's other files.",

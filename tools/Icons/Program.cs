@@ -5,13 +5,17 @@ namespace Zelmar.Tools.Icons;
 
 /// <summary>
 /// Writes the game's icon, as the window shows it, in the sizes desktops ask for into
-/// src/Zelmar.Desktop/Assets/Icons, for the menu entry of the Linux package. Run it again after
-/// the logo or the window's icon changes:
+/// src/Zelmar.Desktop/Assets/Icons, for the menu entry of the Linux package and the macOS
+/// bundle, and the same pictures up to 256 pixels as zelmar.ico, the Windows program's icon. Run
+/// it again after the logo or the window's icon changes:
 ///   dotnet run --project tools/Icons
 /// </summary>
 internal static unsafe class Program
 {
     private static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256, 512];
+
+    // Windows reads no icon picture above 256 pixels.
+    private const int LargestWindowsIcon = 256;
 
     private static int Main()
     {
@@ -20,6 +24,7 @@ internal static unsafe class Program
         var output = Path.Combine(root, "src", "Zelmar.Desktop", "Assets", "Icons");
         Directory.CreateDirectory(output);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var windowsIcon = new List<(int Size, byte[] Png)>();
         foreach (var size in Sizes)
         {
             var picture = WindowIcon.Paint(size, font);
@@ -35,8 +40,15 @@ internal static unsafe class Program
             }
 
             Console.WriteLine(file);
+            if (size <= LargestWindowsIcon)
+            {
+                windowsIcon.Add((size, File.ReadAllBytes(file)));
+            }
         }
 
+        var ico = Path.Combine(output, "zelmar.ico");
+        IcoFile.Write(ico, windowsIcon);
+        Console.WriteLine(ico);
         return 0;
     }
 

@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Zelmar.Desktop.Services;
+using Zelmar.Desktop.Windows;
 
 namespace Zelmar.Desktop.Hosting;
 
 /// <summary>
-/// Whether the desktop prefers dark windows: a GTK theme named with ":dark", or the desktop
-/// portal's colour scheme. The portal is asked once, with a short limit, off the way to the first
-/// frame; a desktop that cannot say reads as light.
+/// Whether the desktop prefers dark windows: on Windows its app theme, elsewhere a GTK theme named
+/// with ":dark", or the desktop portal's colour scheme. The portal is asked once, with a short
+/// limit, off the way to the first frame; a desktop that cannot say reads as light.
 /// </summary>
 internal static partial class DesktopTheme
 {
@@ -28,6 +29,11 @@ internal static partial class DesktopTheme
 
     public static bool PrefersDark(ProgramSearchPath programs)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            return AppTheme.PrefersDark();
+        }
+
         if (Environment.GetEnvironmentVariable(GtkThemeVariable) is { Length: > 0 } theme)
         {
             return theme.EndsWith(":dark", StringComparison.OrdinalIgnoreCase);

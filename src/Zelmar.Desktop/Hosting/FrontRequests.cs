@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Zelmar.Desktop.Services;
+using Zelmar.Desktop.Windows;
 
 namespace Zelmar.Desktop.Hosting;
 
@@ -46,6 +47,11 @@ internal sealed class FrontRequests : IDisposable
     /// <summary>Asks the game that holds the data directory to come to the front; false when the request could not be written.</summary>
     public static bool Send(DirectoryInfo data)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            ForegroundPermission.Grant();
+        }
+
         try
         {
             // Never through a link planted under the request's name.

@@ -32,6 +32,7 @@ internal static class GameProgram
                 return 3;
             }
 
+            using var log = LogFile.Used ? LogFile.Open(data) : null;
             using var front = FrontRequests.Listen(data, logger);
 
             // Loading the OpenGL driver to see that a context can be had takes tens of

@@ -5,6 +5,7 @@ using Raylib_cs;
 using Zelmar.Desktop.Input;
 using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
+using Zelmar.Desktop.Windows;
 using Zelmar.GameFlow;
 using Zelmar.Platform;
 using Zelmar.Screen;
@@ -74,7 +75,7 @@ internal sealed class GameWindow
         // a second start could not bring it back, and the reminders would wait. The loop rests
         // on its own when nothing is due, minimised or not. The window opens hidden, to be shown
         // once it has its class and its place.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | (WindowPixels.HighDensity ? ConfigFlags.HighDpiWindow : 0));
         var (width, height) = (options.Width ?? 540, options.Height ?? 960);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
@@ -154,7 +155,7 @@ internal sealed class GameWindow
         var forceDraw = true;
         var minimized = false;
         var wasFocused = false;
-        var events = WindowEventWait.ForCurrentWindow();
+        IEventWait? events = OperatingSystem.IsWindows() ? new MessageWait() : WindowEventWait.ForCurrentWindow();
         while (!Raylib.WindowShouldClose())
         {
             if (options.ExitAfterSeconds is { } limit && started.Elapsed.TotalSeconds >= limit)
@@ -168,7 +169,11 @@ internal sealed class GameWindow
                 statistics.StartIdleWindow();
             }
 
-            var transform = CanvasTransform.Fit(Canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // The frame is painted in pixels; the pointer, and what is drawn over the frame, are in the window's points.
+            var density = WindowPixels.Density;
+            var (pixelWidth, pixelHeight) = WindowPixels.Size(density);
+            var transform = CanvasTransform.Fit(Canvas, pixelWidth, pixelHeight);
+            var pointer = transform.InPoints(density);
 
             // A resized or newly focused window may have lost its picture, and so may one the
             // window system asks to repaint (uncovered, moved, restored): the kept frame goes up
@@ -178,7 +183,7 @@ internal sealed class GameWindow
             var resized = Raylib.IsWindowResized();
             forceDraw |= resized | (focused != wasFocused) | adOverlay.IsShowing | pictureLost | frame.Stale;
             wasFocused = focused;
-            var input = ReadInput(screen, transform, adOverlay);
+            var input = ReadInput(screen, pointer, adOverlay);
             if (front.Take())
             {
                 // A second start asked for this window: a player who cannot find it gets it back.
@@ -248,7 +253,7 @@ internal sealed class GameWindow
                 frame.Present(whole: forceDraw);
                 if (adOverlay.IsShowing)
                 {
-                    adOverlay.Draw(transform, screen.Palette, screen.Stage.Latin);
+                    adOverlay.Draw(pointer, screen.Palette, screen.Stage.Latin);
                 }
 
                 var drawn = Stopwatch.GetTimestamp();
@@ -326,8 +331,8 @@ internal sealed class GameWindow
         }
     }
 
-    /// <summary>Gathers clicks and key presses since the last poll; true when anything arrived.</summary>
-    private bool ReadInput(GameScreen screen, CanvasTransform transform, HouseAdOverlay adOverlay)
+    /// <summary>Gathers clicks and key presses since the last poll, placed on the canvas by <paramref name="pointer"/>; true when anything arrived.</summary>
+    private bool ReadInput(GameScreen screen, CanvasTransform pointer, HouseAdOverlay adOverlay)
     {
         mouseEdges.Clear();
         if (WindowEvents.Listening)
@@ -353,7 +358,7 @@ internal sealed class GameWindow
         if (adOverlay.IsShowing)
         {
             // While the ad is up it takes every click and key; Escape, its cross or its bar closes it.
-            if (mouseEdges.Exists(e => !e.Down && adOverlay.HitsClose(transform.ToCanvas(e.At))) || keyPresses.Exists(p => p.Kind == KeyPressKind.Escape))
+            if (mouseEdges.Exists(e => !e.Down && adOverlay.HitsClose(pointer.ToCanvas(e.At))) || keyPresses.Exists(p => p.Kind == KeyPressKind.Escape))
             {
                 ads.Close();
             }
@@ -375,7 +380,7 @@ internal sealed class GameWindow
 
         foreach (var edge in mouseEdges)
         {
-            var at = transform.ToCanvas(edge.At);
+            var at = pointer.ToCanvas(edge.At);
             if (edge.Down)
             {
                 screen.Clicks.Press(at);
@@ -394,7 +399,7 @@ internal sealed class GameWindow
 
         if (Raylib.GetMouseDelta() != Vector2.Zero)
         {
-            var hover = ViewGeometry.HitTest(screen.Stage.Root, transform.ToCanvas(Raylib.GetMousePosition()));
+            var hover = ViewGeometry.HitTest(screen.Stage.Root, pointer.ToCanvas(Raylib.GetMousePosition()));
             Raylib.SetMouseCursor(hover is { Interactable: true } ? MouseCursor.PointingHand : MouseCursor.Default);
         }
 

@@ -15,10 +15,10 @@ internal static class RaylibExports
     [
         "BeginBlendMode", "BeginDrawing", "BeginScissorMode", "BeginTextureMode", "ClearWindowState", "CloseAudioDevice", "CloseWindow",
         "DrawCircleV", "DrawLineEx", "DrawRectanglePro", "DrawRectangleRec", "DrawRectangleRounded", "DrawRectangleRoundedLinesEx",
-        "DrawRing", "DrawTextCodepoint", "DrawTextureRec", "DrawTriangle", "EndBlendMode", "EndDrawing", "EndScissorMode",
+        "DrawRing", "DrawTextCodepoint", "DrawTexturePro", "DrawTriangle", "EndBlendMode", "EndDrawing", "EndScissorMode",
         "EndTextureMode", "GenImageFontAtlas", "GetCharPressed", "GetCurrentMonitor", "GetGlyphIndex", "GetKeyPressed",
         "GetMonitorCount", "GetMonitorHeight", "GetMonitorPosition", "GetMonitorWidth", "GetMouseDelta", "GetMousePosition",
-        "GetScreenHeight", "GetScreenWidth", "GetWindowPosition", "ImageMipmaps", "InitAudioDevice", "InitWindow",
+        "GetScreenHeight", "GetScreenWidth", "GetWindowHandle", "GetWindowPosition", "GetWindowScaleDPI", "ImageMipmaps", "InitAudioDevice", "InitWindow",
         "IsAudioDeviceReady", "IsKeyDown", "IsMouseButtonPressed", "IsMouseButtonReleased", "IsWindowFocused",
         "IsWindowMinimized", "IsWindowReady", "IsWindowResized", "LoadFontData", "LoadRenderTexture", "LoadSoundAlias",
         "LoadSoundFromWave", "LoadTextureFromImage", "MinimizeWindow", "PlaySound", "PollInputEvents", "RestoreWindow",

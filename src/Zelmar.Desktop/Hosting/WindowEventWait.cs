@@ -7,7 +7,7 @@ namespace Zelmar.Desktop.Hosting;
 /// or the time is up, instead of waking sixty times a second to ask: a resting game then costs
 /// next to nothing. Raylib reads the events afterwards, as it always does.
 /// </summary>
-internal sealed unsafe partial class WindowEventWait
+internal sealed unsafe partial class WindowEventWait : IEventWait
 {
     private const short PollIn = 0x001;
 

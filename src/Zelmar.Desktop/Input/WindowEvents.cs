@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Zelmar.Desktop.Windows;
 
 namespace Zelmar.Desktop.Input;
 
@@ -12,7 +13,8 @@ namespace Zelmar.Desktop.Input;
 /// the window library's own callbacks are chained in front of raylib's: raylib sees every event
 /// as before, and the game gets each one in order, the keys and the characters they type in one
 /// queue, as raylib's two queues cannot tell which came first. It also hears when the window has lost its
-/// picture (uncovered, moved, restored) and must be drawn again.
+/// picture (uncovered, moved, restored) and must be drawn again. On Windows the window's messages
+/// bring the same events (see <see cref="WindowMessages"/>).
 /// </summary>
 internal static unsafe class WindowEvents
 {
@@ -43,7 +45,13 @@ internal static unsafe class WindowEvents
     public static bool Listening { get; private set; }
 
     /// <summary>Starts looking for the window library's functions, which takes a few milliseconds of reading, while the window opens.</summary>
-    public static void StartLocating() => locating ??= Task.Run(Locate);
+    public static void StartLocating()
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            locating ??= Task.Run(Locate);
+        }
+    }
 
     /// <summary>Chains the callbacks onto the open window; false when the window library cannot be reached.</summary>
     public static bool Listen()
@@ -51,6 +59,12 @@ internal static unsafe class WindowEvents
         if (Listening)
         {
             return true;
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            Listening = WindowMessages.Subclass();
+            return Listening;
         }
 
         StartLocating();
@@ -101,6 +115,27 @@ internal static unsafe class WindowEvents
         return lost;
     }
 
+    /// <summary>The left button went down or up at a point in window pixels.</summary>
+    public static void AddMouseEdge(bool down, Vector2 at) => MouseEdges.Add(new MouseEdge(down, at));
+
+    /// <summary>A key went down, with the Shift state it had.</summary>
+    public static void AddKey(KeyboardKey key, bool shift) => KeyboardEvents.Add(KeyboardEvent.Pressed(new KeyStroke(key, shift)));
+
+    /// <summary>
+    /// The layout typed a character. Control characters are no text, and every letter the game
+    /// knows lies in the first plane: a character beyond it, or half of one, types nothing.
+    /// </summary>
+    public static void AddCharacter(uint codepoint)
+    {
+        if (codepoint is >= 0x20 and not (>= 0x7F and < 0xA0) and not (>= 0xD800 and <= 0xDFFF) and <= char.MaxValue)
+        {
+            KeyboardEvents.Add(KeyboardEvent.Typed((char)codepoint));
+        }
+    }
+
+    /// <summary>The window system asked for the window's picture.</summary>
+    public static void MarkPictureLost() => pictureLost = true;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMouseButton(nint window, int button, int action, int mods)
     {
@@ -111,7 +146,7 @@ internal static unsafe class WindowEvents
 
         if (button == LeftButton && action is Press or Release)
         {
-            MouseEdges.Add(new MouseEdge(action == Press, cursor ?? Raylib.GetMousePosition()));
+            AddMouseEdge(action == Press, cursor ?? Raylib.GetMousePosition());
         }
     }
 
@@ -136,7 +171,7 @@ internal static unsafe class WindowEvents
 
         if (action == Press && key > 0)
         {
-            KeyboardEvents.Add(KeyboardEvent.Pressed(new KeyStroke((KeyboardKey)key, (mods & ShiftModifier) != 0)));
+            AddKey((KeyboardKey)key, (mods & ShiftModifier) != 0);
         }
     }
 
@@ -148,11 +183,7 @@ internal static unsafe class WindowEvents
             raylibChar(window, codepoint);
         }
 
-        // Every letter the game knows lies in the first plane; a character beyond it types nothing.
-        if (codepoint is > 0 and <= char.MaxValue)
-        {
-            KeyboardEvents.Add(KeyboardEvent.Typed((char)codepoint));
-        }
+        AddCharacter(codepoint);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -163,7 +194,7 @@ internal static unsafe class WindowEvents
             raylibRefresh(window);
         }
 
-        pictureLost = true;
+        MarkPictureLost();
     }
 }
 

@@ -19,4 +19,7 @@ internal readonly record struct CanvasTransform(Vector2 WindowCenter, float Scal
 
     public Vector2 ToCanvas(Vector2 windowPoint)
         => new((windowPoint.X - WindowCenter.X) / Scale, (WindowCenter.Y - windowPoint.Y) / Scale);
+
+    /// <summary>The same placement measured in points of <paramref name="density"/> pixels each, as the pointer is on a high-density screen.</summary>
+    public CanvasTransform InPoints(float density) => new(WindowCenter / density, Scale / density);
 }

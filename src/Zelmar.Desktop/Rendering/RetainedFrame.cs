@@ -17,7 +17,8 @@ namespace Zelmar.Desktop.Rendering;
 /// of size one swap comes first and the frame is painted whole at the new size. Elsewhere a
 /// swap leaves the back buffer undefined, so the frame is kept in a texture the size of the
 /// window and put up whole each time: at 1080x1920 that texture and its depth buffer are 16 MiB
-/// more.
+/// more. The swap after a change of size comes first there too, for the renderers that take the
+/// window's size only at a swap without offering the copy (Mesa's under wine).
 /// </remarks>
 internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
 {
@@ -38,6 +39,7 @@ internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
     private bool copierSought;
     private RenderTexture2D target;
     private (int Width, int Height) size;
+    private float density = 1f;
 
     // The window size the back buffer was last swapped at, which is the size it has.
     private (int Width, int Height) swappedAt;
@@ -65,14 +67,17 @@ internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
             copier = InTexture ? null : SubBufferCopy.ForCurrentWindow();
         }
 
-        var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (copier is not null && (resized || now != swappedAt))
+        density = WindowPixels.Density;
+        var now = WindowPixels.Size(density);
+        if (resized || now != swappedAt)
         {
             // The swap makes the renderer take the window's new size at the next draw; what it
             // puts up is the old picture, which the whole new one replaces in this same frame.
+            // Without it the first picture of a window sized after it opened would go up in
+            // buffers of the size it opened at: cut off and shifted down.
             Raylib.SwapScreenBuffer();
             swappedAt = now;
-            painted = false;
+            painted &= copier is null;
         }
 
         var full = AlwaysFull || !painted || resized || now != size || palette != paintedIn;
@@ -141,7 +146,9 @@ internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
         // Copied as it is: blending it again would darken what was drawn translucent.
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+        // Painted in pixels, put up in the window's points: on a high-density screen each point is several pixels.
+        var (width, height) = (target.Texture.Width, target.Texture.Height);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width / density, height / density), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
     }
 

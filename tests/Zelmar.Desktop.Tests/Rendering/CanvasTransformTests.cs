@@ -68,4 +68,19 @@ public class CanvasTransformTests
 
         Near(point, fit.ToCanvas(fit.ToWindow(point)));
     }
+
+    [Theory]
+    [InlineData(540, 960, 2f, 400f, -700f)]
+    [InlineData(1080, 1920, 2f, -510f, 900f)]
+    [InlineData(1920, 1080, 1.5f, 0f, -236f)]
+    public void On_a_high_density_screen_the_pointer_in_points_lands_on_what_was_painted_in_pixels(int pointWidth, int pointHeight, float density, float x, float y)
+    {
+        // The frame is painted in pixels, the window library reports the pointer in points.
+        var painted = CanvasTransform.Fit(Canvas, (int)(pointWidth * density), (int)(pointHeight * density));
+        var pointer = painted.InPoints(density);
+        var point = new Vector2(x, y);
+
+        Near(point, pointer.ToCanvas(painted.ToWindow(point) / density));
+        Near(CanvasTransform.Fit(Canvas, pointWidth, pointHeight).ToWindow(point), pointer.ToWindow(point));
+    }
 }

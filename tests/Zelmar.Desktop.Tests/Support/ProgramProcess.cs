@@ -119,6 +119,17 @@ internal sealed class ProgramProcess : IDisposable
         return new ProgramProcess(Process.Start(start) ?? throw new InvalidOperationException("The game did not start."));
     }
 
+    /// <summary>Runs a program started some other way than the game's own (under wine, for one), its streams kept as the game's are.</summary>
+    public static ProgramProcess Run(ProcessStartInfo start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.RedirectStandardInput = true;
+        start.UseShellExecute = false;
+        return new ProgramProcess(Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start."));
+    }
+
     private static ProgramProcess Launch(string[] tool, IReadOnlyDictionary<string, string?> environment, string assembly, string[] arguments)
     {
         var program = Path.Combine(AppContext.BaseDirectory, assembly);

@@ -50,7 +50,10 @@ internal sealed class TempFolder : IDisposable
         try
         {
             // A test may have taken the write permission away; give it back so the folder can go.
-            foreach (var folder in Directory.EnumerateDirectories(Path, "*", SearchOption.AllDirectories).Prepend(Path))
+            // Links are passed over, never followed: one may lead out of the folder (a wine prefix
+            // holds one to the root of the file system), and what it leads to is not the test's.
+            var ownFolders = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+            foreach (var folder in Directory.EnumerateDirectories(Path, "*", ownFolders).Prepend(Path))
             {
                 if (!OperatingSystem.IsWindows())
                 {

@@ -44,8 +44,8 @@ public sealed class MinimisedWindowTests : IDisposable
         }
 
         Assert.True(
-            WaitUntil(() => State(server.Display, window) == "Iconic"),
-            $"{minimise} left the window {State(server.Display, window)}. It said:{Environment.NewLine}{game.Transcript}");
+            WaitUntil(() => WindowManager.State(server.Display, window) == "Iconic"),
+            $"{minimise} left the window {WindowManager.State(server.Display, window)}. It said:{Environment.NewLine}{game.Transcript}");
 
         using (var second = ProgramProcess.StartGame(data, 540, 960, 20, environment))
         {
@@ -54,8 +54,8 @@ public sealed class MinimisedWindowTests : IDisposable
         }
 
         Assert.True(
-            WaitUntil(() => State(server.Display, window) == "Normal" && Viewable(server.Display, window) && Active(server.Display) == window),
-            $"After the second start the window is {State(server.Display, window)}, viewable {Viewable(server.Display, window)}, and the active window is {Active(server.Display)}, not {window}. It said:{Environment.NewLine}{game.Transcript}");
+            WaitUntil(() => WindowManager.State(server.Display, window) == "Normal" && WindowManager.Viewable(server.Display, window) && WindowManager.Active(server.Display) == window),
+            $"After the second start the window is {WindowManager.State(server.Display, window)}, viewable {WindowManager.Viewable(server.Display, window)}, and the active window is {WindowManager.Active(server.Display)}, not {window}. It said:{Environment.NewLine}{game.Transcript}");
         Assert.False(game.HasExited);
     }
 
@@ -84,28 +84,6 @@ public sealed class MinimisedWindowTests : IDisposable
 
         Assert.Fail($"No window named Зелмар appeared. The game said:{Environment.NewLine}{game.Transcript}");
         return string.Empty;
-    }
-
-    /// <summary>The ICCCM state the window manager gives the window: Normal, Iconic or Withdrawn.</summary>
-    private static string State(string display, string window)
-    {
-        var line = ExternalTool.RunOn(display, "xprop", "-id", window, "WM_STATE").Output
-            .Split('\n', StringSplitOptions.TrimEntries)
-            .FirstOrDefault(static l => l.StartsWith("window state:", StringComparison.Ordinal));
-        return line is null ? "without a state" : line["window state:".Length..].Trim();
-    }
-
-    private static bool Viewable(string display, string window)
-        => ExternalTool.RunOn(display, "xwininfo", "-id", window).Output.Contains("Map State: IsViewable", StringComparison.Ordinal);
-
-    /// <summary>The window the window manager names active, as a decimal id like xdotool's.</summary>
-    private static string Active(string display)
-    {
-        var output = ExternalTool.RunOn(display, "xprop", "-root", "_NET_ACTIVE_WINDOW").Output;
-        var at = output.IndexOf("0x", StringComparison.Ordinal);
-        return at >= 0 && long.TryParse(output[(at + 2)..].Trim().Split([' ', ','])[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var id)
-            ? id.ToString(CultureInfo.InvariantCulture)
-            : "none";
     }
 
     private static bool WaitUntil(Func<bool> condition)

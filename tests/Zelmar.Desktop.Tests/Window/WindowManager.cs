@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Xunit;
 
 namespace Zelmar.Desktop.Tests.Window;
@@ -51,6 +52,28 @@ internal sealed class WindowManager : IDisposable
         }
 
         return manager;
+    }
+
+    /// <summary>The ICCCM state the window manager gives the window: Normal, Iconic or Withdrawn.</summary>
+    public static string State(string display, string window)
+    {
+        var line = ExternalTool.RunOn(display, "xprop", "-id", window, "WM_STATE").Output
+            .Split('\n', StringSplitOptions.TrimEntries)
+            .FirstOrDefault(static l => l.StartsWith("window state:", StringComparison.Ordinal));
+        return line is null ? "without a state" : line["window state:".Length..].Trim();
+    }
+
+    public static bool Viewable(string display, string window)
+        => ExternalTool.RunOn(display, "xwininfo", "-id", window).Output.Contains("Map State: IsViewable", StringComparison.Ordinal);
+
+    /// <summary>The window the window manager names active, as a decimal id like xdotool's.</summary>
+    public static string Active(string display)
+    {
+        var output = ExternalTool.RunOn(display, "xprop", "-root", "_NET_ACTIVE_WINDOW").Output;
+        var at = output.IndexOf("0x", StringComparison.Ordinal);
+        return at >= 0 && long.TryParse(output[(at + 2)..].Trim().Split([' ', ','])[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var id)
+            ? id.ToString(CultureInfo.InvariantCulture)
+            : "none";
     }
 
     public void Dispose()

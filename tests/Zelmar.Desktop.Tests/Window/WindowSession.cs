@@ -47,6 +47,9 @@ internal sealed class WindowSession : IDisposable
 
     public ProgramProcess Game { get; }
 
+    /// <summary>The X display of the window; null for the tests' own.</summary>
+    public string? Display => display;
+
     /// <summary>The X window id, as xdotool gives it.</summary>
     public string Window { get; }
 
@@ -60,7 +63,12 @@ internal sealed class WindowSession : IDisposable
     public static WindowSession Start(string work, string dataDirectory, int? width, int? height, double exitAfterSeconds, IReadOnlyDictionary<string, string> environment, params string[] moreArguments)
     {
         var display = environment.GetValueOrDefault("DISPLAY");
-        var game = ProgramProcess.StartGame(dataDirectory, width, height, exitAfterSeconds, environment, moreArguments);
+        return Attach(work, display, ProgramProcess.StartGame(dataDirectory, width, height, exitAfterSeconds, environment, moreArguments));
+    }
+
+    /// <summary>Takes over a game started with its trace on (under wine, for one), once its window has drawn its first picture on <paramref name="display"/>.</summary>
+    public static WindowSession Attach(string work, string? display, ProgramProcess game)
+    {
         try
         {
             var window = WaitForWindow(display, game);
