@@ -77,47 +77,15 @@ public sealed class GameRecords
     /// kind overwrites its field, unknown members are ignored, and what cannot be read (a
     /// negative count among it) is left as it was and returned with the reason.
     /// </summary>
-    public IReadOnlyList<string> ReadJson(string text)
+    public IReadOnlyList<string> ReadJson(string text) => RecordText.ReadMembers(text, member => member.Name switch
     {
-        if (text.Length == 0)
-        {
-            return [];
-        }
-
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return ["the text is not a JSON object"];
-            }
-
-            var unreadable = new List<string>();
-            foreach (var member in document.RootElement.EnumerateObject())
-            {
-                var read = member.Name switch
-                {
-                    nameof(practiceDistribution) => TryReadDistribution(member.Value),
-                    nameof(letterGamesScored) => TryReadCount(member.Value, ref letterGamesScored),
-                    nameof(letterPointsTotal) => TryReadCount(member.Value, ref letterPointsTotal),
-                    nameof(letterPointsBest) => TryReadCount(member.Value, ref letterPointsBest),
-                    nameof(solvedDays) => TryReadDays(member.Value),
-                    _ => true,
-                };
-                if (!read)
-                {
-                    var raw = member.Value.GetRawText();
-                    unreadable.Add($"{member.Name} ({(raw.Length <= 40 ? raw : raw[..40] + "…")})");
-                }
-            }
-
-            return unreadable;
-        }
-        catch (JsonException e)
-        {
-            return ["the text is not valid JSON: " + e.Message];
-        }
-    }
+        nameof(practiceDistribution) => TryReadDistribution(member.Value),
+        nameof(letterGamesScored) => TryReadCount(member.Value, ref letterGamesScored),
+        nameof(letterPointsTotal) => TryReadCount(member.Value, ref letterPointsTotal),
+        nameof(letterPointsBest) => TryReadCount(member.Value, ref letterPointsBest),
+        nameof(solvedDays) => TryReadDays(member.Value),
+        _ => true,
+    });
 
     /// <summary>The date key of a day: day.month.year without leading zeros.</summary>
     public static string DateKey(DateOnly day) => string.Create(CultureInfo.InvariantCulture, $"{day.Day}.{day.Month}.{day.Year}");

@@ -91,37 +91,7 @@ public sealed class UserStats
     /// a JSON object gives one entry and changes nothing. A distribution of another length is read
     /// into six entries.
     /// </summary>
-    public IReadOnlyList<string> ReadJson(string text)
-    {
-        if (text.Length == 0)
-        {
-            return [];
-        }
-
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return ["the text is not a JSON object"];
-            }
-
-            var unreadable = new List<string>();
-            foreach (var member in document.RootElement.EnumerateObject())
-            {
-                if (!TryRead(member.Name, member.Value))
-                {
-                    unreadable.Add($"{member.Name} ({Shorten(member.Value.GetRawText())})");
-                }
-            }
-
-            return unreadable;
-        }
-        catch (JsonException e)
-        {
-            return ["the text is not valid JSON: " + e.Message];
-        }
-    }
+    public IReadOnlyList<string> ReadJson(string text) => RecordText.ReadMembers(text, member => TryRead(member.Name, member.Value));
 
     /// <summary>
     /// Puts impossible counts right: a negative count reads as 0, and a longest streak below the
@@ -164,8 +134,6 @@ public sealed class UserStats
             count = 0;
         }
     }
-
-    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
 
     /// <summary>A whole number within int; 8.0 is 8, while 8.5, 3e9 or "8" cannot be a count.</summary>
     private static bool TryReadInt(JsonElement value, ref int field)
