@@ -17,6 +17,7 @@ internal static class GameProgram
 
     public static int Run(DesktopOptions options, Stopwatch sinceStart)
     {
+        NativeHeap.Configure();
         using var loggerFactory = new LoggerFactory([new ConsoleLog(options.Verbose ? LogLevel.Information : LogLevel.Warning)]);
         var logger = loggerFactory.CreateLogger("Zelmar");
         using var exceptions = ExceptionLog.Hook(logger);

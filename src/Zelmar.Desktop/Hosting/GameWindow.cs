@@ -24,6 +24,9 @@ internal sealed class GameWindow
     // threads (an ad's callbacks, the settings fetch) and for the reminders.
     private const double IdleWaitSeconds = 0.1;
 
+    // By then the start-up's work on other threads (the settings, the sound device) is over.
+    private const double StartupOverSeconds = 2.0;
+
     private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
 
     private readonly DesktopOptions options;
@@ -148,6 +151,7 @@ internal sealed class GameWindow
     {
         var started = Stopwatch.StartNew();
         var idleWindowStarted = false;
+        var startupMemoryReleased = false;
         var forceDraw = true;
         var minimized = false;
         var wasFocused = false;
@@ -276,6 +280,17 @@ internal sealed class GameWindow
             }
             else
             {
+                if (!startupMemoryReleased && started.Elapsed.TotalSeconds >= StartupOverSeconds)
+                {
+                    // The first rest after the start-up, when nothing moves: what the start-up
+                    // left behind (the word lists' parsing, the fonts' rasterising) goes back
+                    // to the system, managed and native alike.
+                    startupMemoryReleased = true;
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    NativeHeap.Trim();
+                    continue;
+                }
+
                 statistics.Idle();
                 trace.Resting();
                 var wait = TimeSpan.FromSeconds(Math.Clamp(screen.SecondsUntilNextFrameIsNeeded(), 0, events is null ? IdlePollSeconds : IdleWaitSeconds));

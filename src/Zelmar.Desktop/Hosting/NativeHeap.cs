@@ -1,0 +1,44 @@
+using System.Runtime.InteropServices;
+
+namespace Zelmar.Desktop.Hosting;
+
+/// <summary>
+/// The C library's heap, which raylib, the graphics driver and the runtime allocate from. By
+/// default glibc gives every thread that allocates at once an arena of its own and keeps what
+/// is freed for later; the game's threads allocate little after the start-up, so one arena
+/// serves them, and what the start-up freed is given back once it is over.
+/// </summary>
+internal static partial class NativeHeap
+{
+    // mallopt's M_ARENA_MAX.
+    private const int ArenaMax = -8;
+
+    /// <summary>Before the first threads allocate: one arena for all of them.</summary>
+    public static void Configure() => Call(static () => _ = mallopt(ArenaMax, 1));
+
+    /// <summary>Gives the free pages of the heap back to the system.</summary>
+    public static void Trim() => Call(static () => _ = malloc_trim(0));
+
+    private static void Call(Action call)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            call();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library other than glibc keeps its own ways.
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int mallopt(int parameter, int value);
+
+    [LibraryImport("libc")]
+    private static partial int malloc_trim(nuint pad);
+}
