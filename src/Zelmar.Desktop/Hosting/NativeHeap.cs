@@ -10,11 +10,23 @@ namespace Zelmar.Desktop.Hosting;
 /// </summary>
 internal static partial class NativeHeap
 {
-    // mallopt's M_ARENA_MAX.
+    // mallopt's M_ARENA_MAX and M_MMAP_THRESHOLD.
     private const int ArenaMax = -8;
+    private const int MmapThreshold = -3;
 
-    /// <summary>Before the first threads allocate: one arena for all of them.</summary>
-    public static void Configure() => Call(static () => _ = mallopt(ArenaMax, 1));
+    // glibc's own starting point, which it raises to the size of every large block freed.
+    private const int LargeBlockBytes = 128 * 1024;
+
+    /// <summary>
+    /// Before the first threads allocate: one arena for all of them, and large blocks (pictures
+    /// on their way to the graphics driver, the driver's own buffers) always mapped on their own,
+    /// so that freeing one gives it back at once rather than leaving a hole in the heap.
+    /// </summary>
+    public static void Configure() => Call(static () =>
+    {
+        _ = mallopt(ArenaMax, 1);
+        _ = mallopt(MmapThreshold, LargeBlockBytes);
+    });
 
     /// <summary>Gives the free pages of the heap back to the system.</summary>
     public static void Trim() => Call(static () => _ = malloc_trim(0));
