@@ -138,7 +138,9 @@ internal sealed class GameWindow
             WindowIcon.Apply(icon.GetAwaiter().GetResult());
             var screen = building.GetAwaiter().GetResult();
             // The bars beside a canvas that does not fill the window are the page's own colour, in the palette in force.
-            using var frame = new RetainedFrame(new ScreenRenderer(fonts));
+            var renderer = new ScreenRenderer(fonts);
+            screen.Stage.TextExtent = renderer.TextExtent;
+            using var frame = new RetainedFrame(renderer);
             Loop(screen, frame, new HouseAdOverlay(ads, fonts), desktopTheme);
         }
 
