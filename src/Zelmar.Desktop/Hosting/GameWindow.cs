@@ -20,9 +20,10 @@ internal sealed class GameWindow
     private const double FrameSeconds = 1.0 / 60.0;
     private const double IdlePollSeconds = 1.0 / 60.0;
 
-    // Waiting on the display, the loop still wakes this often for what arrives from other
-    // threads (an ad's callbacks, the settings fetch) and for the reminders.
-    private const double IdleWaitSeconds = 0.1;
+    // Waiting on the display, the loop still wakes this often for the reminders the game
+    // shows itself; what other threads bring (an ad's callbacks, the settings, a second start,
+    // the desktop's theme) wakes it at once.
+    private const double IdleWaitSeconds = 1.0;
 
     // By then the start-up's work on other threads (the settings, the sound device) is over.
     private const double StartupOverSeconds = 2.0;
@@ -157,7 +158,14 @@ internal sealed class GameWindow
         var forceDraw = true;
         var minimized = false;
         var wasFocused = false;
-        var events = WindowEventWait.ForCurrentWindow();
+        using var events = WindowEventWait.ForCurrentWindow();
+        if (events is not null)
+        {
+            screen.Queue.JobAdded += events.Wake;
+            front.Arrived += events.Wake;
+            desktopTheme?.ContinueWith(_ => events.Wake(), TaskScheduler.Default);
+        }
+
         while (!Raylib.WindowShouldClose())
         {
             if (options.ExitAfterSeconds is { } limit && started.Elapsed.TotalSeconds >= limit)
@@ -295,7 +303,8 @@ internal sealed class GameWindow
 
                 statistics.Idle();
                 trace.Resting();
-                var wait = TimeSpan.FromSeconds(Math.Clamp(screen.SecondsUntilNextFrameIsNeeded(), 0, events is null ? IdlePollSeconds : IdleWaitSeconds));
+                var until = Math.Min(screen.SecondsUntilNextFrameIsNeeded(), (options.ExitAfterSeconds ?? double.PositiveInfinity) - started.Elapsed.TotalSeconds);
+                var wait = TimeSpan.FromSeconds(Math.Clamp(until, 0, events is null ? IdlePollSeconds : IdleWaitSeconds));
                 if (events is null)
                 {
                     Thread.Sleep(wait);
