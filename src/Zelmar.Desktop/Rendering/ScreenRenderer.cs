@@ -64,6 +64,15 @@ internal sealed class ScreenRenderer(FontSet fonts)
         return (new Vector2(r.X, -(r.Y + r.Height)), new Vector2(r.X + r.Width, -r.Y));
     }
 
+    /// <summary>Where a label's pixels can differ from those of its earlier text at the same place, when only some characters changed in place.</summary>
+    public Rectangle? ChangedText(View view, Label label, string before, in Placement placement, CanvasTransform transform)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        return LabelLayout(view, label, placement, transform) is { Squash: var squash } layout && squash == Vector2.One
+            ? TextPainter.ChangedSpan(layout.Face, before, label.DisplayText, layout.Center, layout.BoxWidth, layout.PixelSize, label.Align)
+            : null;
+    }
+
     public Rectangle Bounds(View view, in Placement placement, CanvasTransform transform)
     {
         var bounds = default(Rectangle);
