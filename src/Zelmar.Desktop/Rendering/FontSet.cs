@@ -53,7 +53,7 @@ internal sealed class FontSet : IDisposable
 
     public int PixelSize { get; private set; }
 
-    /// <summary>The atlases' size in the graphics driver, two bytes a pixel.</summary>
+    /// <summary>The atlases' size in the graphics driver, two bytes a pixel and a third more for their smaller copies.</summary>
     public long AtlasBytes => Regular.AtlasBytes + Bold.AtlasBytes;
 
     /// <summary>Rasterises again when the wanted size has moved far from the current one.</summary>
@@ -126,7 +126,7 @@ internal sealed unsafe class FontFace : IDisposable
 
     public float BaseSize => Font.BaseSize;
 
-    public long AtlasBytes => (long)Font.Texture.Width * Font.Texture.Height * 2;
+    public long AtlasBytes => (long)Font.Texture.Width * Font.Texture.Height * 2 * 4 / 3;
 
     public int GlyphIndex(char c) => c < LookupSize ? glyphOf[c] : glyphOf['?'];
 
@@ -142,10 +142,8 @@ internal sealed unsafe class FontFace : IDisposable
 }
 
 /// <summary>
-/// A face's glyphs and their atlas, made on the processor; <see cref="Upload"/> turns them into
-/// a font in the window's graphics context. The atlas has no smaller copies (a third more
-/// memory): the faces are rasterised for the window's size, and the smallest texts, drawn at a
-/// third of the bold face's size, look as smooth filtered from the atlas alone.
+/// A face's glyphs and their atlas with its smaller copies for distant text, made on the
+/// processor; <see cref="Upload"/> turns them into a font in the window's graphics context.
 /// </summary>
 internal sealed unsafe class RasterisedFace
 {
@@ -189,6 +187,7 @@ internal sealed unsafe class RasterisedFace
                 glyphs[i].Image = default;
             }
 
+            Raylib.ImageMipmaps(&atlas);
             return new RasterisedFace(glyphs, recs, atlas, codepoints.Length, pixelSize);
         }
     }
@@ -211,7 +210,7 @@ internal sealed unsafe class RasterisedFace
             Glyphs = glyphs,
         };
         Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         glyphs = null;
         recs = null;
         atlas = default;

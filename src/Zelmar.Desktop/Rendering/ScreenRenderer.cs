@@ -10,7 +10,7 @@ namespace Zelmar.Desktop.Rendering;
 internal sealed class ScreenRenderer(FontSet fonts)
 {
     // The tallest text of the screen in canvas units (the letters of the tiles); the faces are
-    // rasterised for it, and smaller texts are filtered down from their atlases.
+    // rasterised for it, and smaller texts are drawn from the mipmaps.
     private const float LargestTextUnits = 96f;
 
     public static int FontPixelsFor(CanvasTransform transform)
