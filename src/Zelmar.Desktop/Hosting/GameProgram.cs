@@ -17,7 +17,6 @@ internal static class GameProgram
 
     public static int Run(DesktopOptions options, Stopwatch sinceStart)
     {
-        NativeHeap.Configure();
         using var loggerFactory = new LoggerFactory([new ConsoleLog(options.Verbose ? LogLevel.Information : LogLevel.Warning)]);
         var logger = loggerFactory.CreateLogger("Zelmar");
         using var exceptions = ExceptionLog.Hook(logger);
@@ -112,7 +111,7 @@ internal static class GameProgram
 
                 openGl.Remember(display.Fingerprint!);
 
-                var statistics = new FrameStatistics(sinceStart);
+                var statistics = new FrameStatistics(sinceStart, keepFrames: options.FrameStatistics is not null);
                 new GameWindow(options, logger, statistics, ads, reminders, clock, front) { AfterFirstFrame = sound.Open }.Run(building, fonts, rasterising);
                 if (options.FrameStatistics is { } file)
                 {

@@ -30,6 +30,9 @@ internal sealed class GameWindow
 
     private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
 
+    // The window's size when it was made, with its graphics context.
+    private static (int Width, int Height) madeAt;
+
     private readonly DesktopOptions options;
     private readonly ILogger logger;
     private readonly HouseAdService ads;
@@ -82,6 +85,8 @@ internal sealed class GameWindow
         {
             return false;
         }
+
+        madeAt = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         WindowClass.Apply();
 
@@ -141,7 +146,7 @@ internal sealed class GameWindow
             // The bars beside a canvas that does not fill the window are the page's own colour, in the palette in force.
             var renderer = new ScreenRenderer(fonts);
             screen.Stage.TextExtent = renderer.TextExtent;
-            using var frame = new RetainedFrame(renderer);
+            using var frame = new RetainedFrame(renderer, madeAt);
             Loop(screen, frame, new HouseAdOverlay(ads, fonts), desktopTheme);
         }
 
@@ -157,7 +162,10 @@ internal sealed class GameWindow
         var startupMemoryReleased = false;
         var forceDraw = true;
         var minimized = false;
-        var wasFocused = false;
+        // The window was shown when it opened: the window system's request to paint it, which
+        // the first picture answers, is taken now rather than after that picture.
+        Raylib.PollInputEvents();
+        _ = WindowEvents.TakePictureLost();
         using var events = WindowEventWait.ForCurrentWindow();
         if (events is not null)
         {
@@ -181,14 +189,12 @@ internal sealed class GameWindow
 
             var transform = CanvasTransform.Fit(Canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-            // A resized or newly focused window may have lost its picture, and so may one the
-            // window system asks to repaint (uncovered, moved, restored): the kept frame goes up
-            // again whole, and is painted anew only after a resize.
-            var focused = Raylib.IsWindowFocused();
+            // A resized window has lost its picture, and so has one the window system asks to
+            // repaint (uncovered, moved, restored): the kept frame goes up again whole, and is
+            // painted anew only after a resize. Focus alone leaves the picture as it was.
             var pictureLost = WindowEvents.TakePictureLost();
             var resized = Raylib.IsWindowResized();
-            forceDraw |= resized | (focused != wasFocused) | adOverlay.IsShowing | pictureLost | frame.Stale;
-            wasFocused = focused;
+            forceDraw |= resized | adOverlay.IsShowing | pictureLost | frame.Stale;
             var input = ReadInput(screen, transform, adOverlay);
             if (front.Take())
             {
@@ -296,6 +302,7 @@ internal sealed class GameWindow
                     // left behind (the word lists' parsing, the fonts' rasterising) goes back
                     // to the system, managed and native alike.
                     startupMemoryReleased = true;
+                    NativeHeap.Settle();
                     GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                     NativeHeap.Trim();
                     continue;

@@ -5,8 +5,9 @@ namespace Zelmar.Desktop.Hosting;
 /// <summary>
 /// The C library's heap, which raylib, the graphics driver and the runtime allocate from. By
 /// default glibc gives every thread that allocates at once an arena of its own and keeps what
-/// is freed for later; the game's threads allocate little after the start-up, so one arena
-/// serves them, and what the start-up freed is given back once it is over.
+/// is freed for later. The start-up, whose threads allocate side by side, keeps those ways;
+/// once it is over, what it freed is given back, and the threads, which allocate little
+/// afterwards, share one arena.
 /// </summary>
 internal static partial class NativeHeap
 {
@@ -18,11 +19,11 @@ internal static partial class NativeHeap
     private const int LargeBlockBytes = 128 * 1024;
 
     /// <summary>
-    /// Before the first threads allocate: one arena for all of them, and large blocks (pictures
-    /// on their way to the graphics driver, the driver's own buffers) always mapped on their own,
-    /// so that freeing one gives it back at once rather than leaving a hole in the heap.
+    /// After the start-up: no new arenas, and large blocks (pictures on their way to the
+    /// graphics driver, the driver's own buffers) always mapped on their own, so that freeing
+    /// one gives it back at once rather than leaving a hole in the heap.
     /// </summary>
-    public static void Configure() => Call(static () =>
+    public static void Settle() => Call(static () =>
     {
         _ = mallopt(ArenaMax, 1);
         _ = mallopt(MmapThreshold, LargeBlockBytes);
