@@ -1,49 +1,74 @@
 #!/usr/bin/env bash
 # The game's performance report: the published game (NativeAOT, linux-x64) against the bare
-# Raylib-cs window published the same way (bench/BareWindow), in one interleaved run, with the
-# median and range of RUNS runs and each target beside its figure. Everything is measured from
-# outside the processes: start-up as the first paint after exec that shows the drawn board (or,
-# for the bare window, its drawn frame), seen through XDamage by bench/FirstPaint; processor use
-# from /proc/PID/stat; memory from /proc/PID/smaps_rollup. Both programs run pinned to the same
-# CPUS. Then every BenchmarkDotNet benchmark (BENCHMARKS=0 leaves them out).
+# Raylib-cs window published the same way (bench/BareWindow), interleaved round by round, with
+# the median and range of RUNS rounds and each target beside its figure. Everything is measured
+# from outside the processes:
 #
-#   bash bench/performance-report.sh          (RUNS=5, REST_SECONDS=20, CPUS=0-3)
+# - start to a typed letter on the board: bench/FirstPaint starts the game, watches the X
+#   server's damage reports, sends С (the s key) through XTEST at the game's first paint and
+#   stops at the first paint that shows the letter's ink on the first tile; the bare window's
+#   figure is its first paint of its drawn frame;
+# - memory: Pss_Anon from /proc/PID/smaps_rollup 10 s after the start, on the board;
+# - processor: the run time of the process's threads from /proc/PID/task/*/schedstat (in
+#   nanoseconds, where /proc/PID/stat counts hundredths of a second), over windows that start
+#   after the start-up and after every click, so that no start-up work or hover falls in them;
+# - the frame cadence while rows flip: the game's own frame statistics (--frame-stats).
 #
-# Without DISPLAY the script runs itself under xvfb-run.
+# Each screen is an Xvfb server of its own: the default window on 1366x768, 1920x1080 and
+# 2560x1440 screens, and windows asked for at 540x960 and 1080x1920 on a 1200x2000 screen. The
+# programs run pinned to CPUS, the X servers to XCPUS. With SOAK_MINUTES above 0 a soak runs
+# beside the rounds, on a server and cores of its own (SOAK_CPUS): random play for that long,
+# Pss_Anon read every half minute.
+#
+#   bash bench/performance-report.sh      (RUNS=5, CPUS=0-1, XCPUS=2,
+#                                          SOAK_MINUTES=10, SOAK_CPUS=3-4, SCREENS=all five)
+#
+# PARALLEL=1 runs the screens side by side, each on its own cores from LANE_CPUS (a list, one
+# set a screen): faster, at the price of the screens sharing the machine's memory bandwidth.
 set -euo pipefail
 
 RUNS=${RUNS:-5}
-REST_SECONDS=${REST_SECONDS:-20}
-CPUS=${CPUS:-0-3}
+CPUS=${CPUS:-0-1}
+XCPUS=${XCPUS:-2}
+SOAK_MINUTES=${SOAK_MINUTES:-10}
+SOAK_CPUS=${SOAK_CPUS:-3-4}
+PARALLEL=${PARALLEL:-0}
+LANE_CPUS=${LANE_CPUS:-0-1 3-4 6-7 9-10 12-13}
+SCREENS=${SCREENS:-1366x768 1920x1080 2560x1440 540x960 1080x1920}
 BENCHMARKS=${BENCHMARKS:-1}
 root=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
 
-if [[ -z "${DISPLAY:-}" ]]; then
-    command -v xvfb-run >/dev/null || { echo "Needs an X display or xvfb-run (Debian: xvfb xauth)." >&2; exit 1; }
-    exec xvfb-run -a -s "-screen 0 1200x2000x24" bash "${BASH_SOURCE[0]}" "$@"
-fi
-for tool in xdotool taskset awk; do
-    command -v "$tool" >/dev/null || { echo "Needs $tool (Debian: xdotool, util-linux, gawk or mawk)." >&2; exit 1; }
+for tool in Xvfb xdotool taskset awk; do
+    command -v "$tool" >/dev/null || { echo "Needs $tool (Debian: xvfb, xdotool, util-linux, gawk or mawk)." >&2; exit 1; }
 done
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/zelmar-report.XXXXXX")
-children=()
 cleanup() {
-    for pid in "${children[@]}"; do kill "$pid" 2>/dev/null || true; done
+    # Only the processes this script started: the X servers, and the programs on them.
+    for pid_file in "$work"/*.pids; do
+        [[ -e "$pid_file" ]] || continue
+        while read -r pid; do kill "$pid" 2>/dev/null || true; done <"$pid_file"
+    done
     rm -rf "$work"
 }
 trap cleanup EXIT
 section() { printf '\n==== %s ====\n' "$1"; }
 
 section "Publishing the game and the bare window (linux-x64, NativeAOT)"
-dotnet publish "$root/src/Zelmar.Desktop" -p:PublishProfile=linux-x64 -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
-dotnet publish "$root/bench/BareWindow" -p:PublishProfile=linux-x64 -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+# GAME and BARE name programs published earlier instead, to compare builds.
+if [[ -z "${GAME:-}" ]]; then
+    dotnet publish "$root/src/Zelmar.Desktop" -p:PublishProfile=linux-x64 -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+fi
+if [[ -z "${BARE:-}" ]]; then
+    dotnet publish "$root/bench/BareWindow" -p:PublishProfile=linux-x64 -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+fi
 dotnet build "$root/bench/FirstPaint" -c Release -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
-game="$root/artifacts/publish/linux-x64/Zelmar.Desktop"
-bare="$root/artifacts/publish/bare-linux-x64/BareWindow"
+game=${GAME:-$root/artifacts/publish/linux-x64/Zelmar.Desktop}
+bare=${BARE:-$root/artifacts/publish/bare-linux-x64/BareWindow}
 first_paint="$root/bench/FirstPaint/bin/Release/net10.0/FirstPaint"
 echo "game: $game"
 echo "bare: $bare"
+echo "load before the run: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"
 
 # A returning player (stored id, so no welcome panel): on 20.1.2022 the daily board waits for
 # its word (ПУДЕР); on 24.12.2026 the day's word is solved and the game-choice panel shows.
@@ -60,161 +85,278 @@ JSON
 board_day=(--now 2022-01-20T12:00:00)
 choice_day=(--now 2026-12-24T12:00:00)
 
-declare -A samples
-note() { samples[$1]+="${2:-null} "; }
-json_value() { grep -o "\"$2\": *[^,}]*" "$1" 2>/dev/null | head -n1 | sed 's/^[^:]*: *//' | tr -d ' \r\n' || true; }
-cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
 now() { date +%s.%N; }
-# Processor use of a process over a stretch, in % of one core.
+json_value() { grep -o "\"$2\": *[^,}]*" "$1" 2>/dev/null | head -n1 | sed 's/^[^:]*: *//' | tr -d ' \r\n' || true; }
+# The run time of every thread of a process, in nanoseconds, one "thread nanoseconds" a line.
+thread_times() { for f in /proc/"$1"/task/*/schedstat; do t=${f%/schedstat}; echo "${t##*/} $(cut -d' ' -f1 "$f" 2>/dev/null || echo 0)"; done 2>/dev/null; }
+# Processor use of a process over a stretch, in % of one core: what each thread ran meanwhile
+# (a thread that ended in the stretch is left out, one that began counts whole).
 cpu_over() {
-    local pid=$1 seconds=$2 c0 t0 c1 t1
-    c0=$(cpu_ticks "$pid"); t0=$(now)
+    local pid=$1 seconds=$2 before after t0 t1
+    before=$(thread_times "$pid"); t0=$(now)
     sleep "$seconds"
-    c1=$(cpu_ticks "$pid"); t1=$(now)
-    awk -v c0="$c0" -v c1="$c1" -v t0="$t0" -v t1="$t1" -v hz="$(getconf CLK_TCK)" 'BEGIN { printf "%.3f", 100 * (c1 - c0) / hz / (t1 - t0) }'
+    after=$(thread_times "$pid"); t1=$(now)
+    awk -v t0="$t0" -v t1="$t1" 'NR == FNR { was[$1] = $2; next } { total += $2 - ($1 in was ? was[$1] : 0) }
+        END { printf "%.3f", 100 * total / 1e9 / (t1 - t0) }' <(echo "$before") <(echo "$after")
 }
-rollup() { awk -v key="$2:" '$1 == key { printf "%.1f", $2 / 1024 }' "/proc/$1/smaps_rollup"; }
+pss_anon() { awk '$1 == "Pss_Anon:" { printf "%.1f", $2 / 1024 }' "/proc/$1/smaps_rollup"; }
+# Sleeps until SECONDS after the moment T0.
+sleep_until() { local s; s=$(awk -v t0="$1" -v s="$2" -v n="$(now)" 'BEGIN { d = t0 + s - n; print (d > 0 ? d : 0) }'); sleep "$s"; }
+
+# An X server of a screen's size on a free number, started one at a time; sets server.
+start_server() {
+    local screen=$1 pids=$2 number
+    for number in $(seq 90 189); do
+        [[ -e /tmp/.X11-unix/X$number || -e /tmp/.X$number-lock ]] && continue
+        taskset -c "$XCPUS" Xvfb ":$number" -screen 0 "${screen}x24" -nolisten tcp -noreset >/dev/null 2>&1 &
+        echo $! >>"$pids"
+        for _ in $(seq 100); do [[ -e /tmp/.X11-unix/X$number ]] && break; sleep 0.05; done
+        kill -0 $! 2>/dev/null && { server=:$number; return 0; }
+    done
+    echo "No X server could be started." >&2
+    exit 1
+}
+
+# The window a screen gets: asked for (540x960, 1080x1920) or, on a whole screen, the game's
+# default of 86 % of the screen's height in its 9:16 shape, which the bare window is given too.
+window_for() {
+    local screen=$1 width=${1%x*} height=${1#*x}
+    case $screen in
+        540x960 | 1080x1920) echo "1200x2000 $width $height asked" ;;
+        *) awk -v w="$width" -v h="$height" 'BEGIN { y = int(h * 0.86); if (y < 480) y = 480; if (y > 1600) y = 1600; printf "%s %d %d default\n", w "x" h, int(y * 1080 / 1920), y }' ;;
+    esac
+}
+
+# A point of the 1080x1920 canvas in the window, as the game fits it: "x y".
+at_canvas() { awk -v w="$1" -v h="$2" -v x="$3" -v y="$4" 'BEGIN { s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920; printf "%d %d", w / 2 + (x - 540) * s, h / 2 + (y - 960) * s }'; }
+
+# Starts a program under bench/FirstPaint and waits for its line of JSON; the program runs on
+# (writing to the same file, which is why the line is not read through a pipe).
+watched() {
+    local file=$1
+    shift
+    : >"$file"
+    taskset -c "$cpus" "$first_paint" "$@" >"$file" 2>/dev/null &
+    while ! grep -q firstPaintSeconds "$file" 2>/dev/null; do
+        kill -0 $! 2>/dev/null || break
+        sleep 0.05
+    done
+    grep -m1 firstPaintSeconds "$file" || true
+}
+
+click() { xdotool mousemove --window "$1" "$2" "$3" click 1; }
 window_of() {
-    local pid=$1 name=$2 window=""
+    local pid=$1 window=""
     for _ in $(seq 150); do
-        window=$(xdotool search --onlyvisible --pid "$pid" --name "$name" 2>/dev/null | head -n1 || true)
+        window=$(xdotool search --onlyvisible --pid "$pid" --name 'Зелмар' 2>/dev/null | head -n1 || true)
         [[ -n "$window" ]] && { echo "$window"; return 0; }
         sleep 0.1
     done
-    echo "No window $name appeared." >&2
+    echo "No game window appeared." >&2
     return 1
 }
-click() { xdotool mousemove --window "$1" "$2" "$3" mousedown 1; sleep 0.08; xdotool mouseup 1; }
-start() {
-    taskset -c "$CPUS" "$@" >>"$work/programs.log" 2>&1 &
-    launched=$!
-    children+=("$launched")
+
+# One round on one screen: the bare window polling and waiting, the board, then the panels.
+round() {
+    local screen=$1 cpus=$2 out=$3 pids=$4 spec size_args width height t0 line pid ink
+    spec=$(window_for "$screen")
+    read -r _ width height kind <<<"$spec"
+    size_args=(--width "$width" --height "$height")
+    [[ $kind == default ]] && size_args=()
+    note() { echo "$1 ${2:-null}" >>"$out"; }
+
+    for variant in poll wait; do
+        local extra=()
+        [[ $variant == wait ]] && extra=(--wait-events)
+        t0=$(now)
+        line=$(watched "$out.line" --until-pixel 10 10 f5f5f5 -- "$bare" --width "$width" --height "$height" --exit-after 15 "${extra[@]}")
+        pid=$(json_value <(echo "$line") pid)
+        echo "$pid" >>"$pids"
+        [[ $variant == poll ]] && note bare.start "$(json_value <(echo "$line") pixelSeconds)"
+        at_rest "$pid" "$t0" "bare.$variant"
+        wait_gone "$pid"
+    done
+
+    # The board: a letter typed at the first paint, memory at 10 s, rest, then three rows flip.
+    returning "$out.board" 20.1.2022 0
+    read -r ink_x ink_y <<<"$(at_canvas "$width" "$height" 155 355)"
+    ink=$(awk -v w="$width" -v h="$height" 'BEGIN { s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920; n = int(100 * s * s); printf "%d %d", 100 * s, (n < 6 ? 6 : n) }')
+    read -r ink_side ink_count <<<"$ink"
+    t0=$(now)
+    line=$(watched "$out.line" --type s --until-ink "$ink_x" "$ink_y" "$ink_side" "$ink_side" 323232 "$ink_count" -- \
+        "$game" "${size_args[@]}" --data-dir "$out.board" "${board_day[@]}" --frame-stats "$out.stats.json" --exit-after 34)
+    pid=$(json_value <(echo "$line") pid)
+    echo "$pid" >>"$pids"
+    note game.first "$(json_value <(echo "$line") firstPaintSeconds)"
+    note game.typed "$(json_value <(echo "$line") typedSeconds)"
+    at_rest "$pid" "$t0" game.board
+    # The first letter is on the board already.
+    for word in "l a m a" "v o t k a" "g r u p a"; do
+        for key in $word Return; do xdotool key --clearmodifiers "$key"; sleep 0.1; done
+        note game.flip "$(cpu_over "$pid" 2.5)"
+        sleep 1
+    done
+    wait_gone "$pid"
+    note game.interval "$(json_value "$out.stats.json" animatedIntervalMedianMs)"
+    note game.interval95 "$(json_value "$out.stats.json" animatedIntervalP95Ms)"
+    rm -f "$out.stats.json"
+
+    local panel
+    for panel in choice statistics information options; do
+        returning "$out.rest" 24.12.2026 1
+        t0=$(now)
+        taskset -c "$cpus" "$game" "${size_args[@]}" --data-dir "$out.rest" "${choice_day[@]}" --exit-after 21 >/dev/null 2>&1 &
+        pid=$!
+        echo "$pid" >>"$pids"
+        local window
+        window=$(window_of "$pid")
+        sleep 2.5
+        case $panel in
+            statistics) click "$window" $(at_canvas "$width" "$height" 1013 123) ;;
+            information) click "$window" $(at_canvas "$width" "$height" 66 123) ;;
+            options) click "$window" $(at_canvas "$width" "$height" 908 123) ;;
+        esac
+        # The pointer leaves the window, so that no hover falls in the measured stretch.
+        xdotool mousemove 0 0 2>/dev/null || true
+        [[ $kind == asked ]] && xdotool mousemove 1199 1999
+        # The resting game-choice panel plays its watch-ad hint every 10 s from the start:
+        # the stretch lies between two.
+        sleep_until "$t0" 11.5
+        note "game.rest.$panel" "$(cpu_over "$pid" 8)"
+        wait "$pid" || true
+    done
 }
 
-for run in $(seq "$RUNS"); do
-    section "Run $run of $RUNS"
+# Processor use from 3 s to 13 s after the start T0, and Pss_Anon at 10 s.
+at_rest() {
+    local pid=$1 t0=$2 name=$3 before
+    sleep_until "$t0" 3
+    before=$(cpu_over "$pid" 7)
+    note "$name.anon" "$(pss_anon "$pid")"
+    note "$name.idle" "$(awk -v a="$before" -v b="$(cpu_over "$pid" 3)" 'BEGIN { printf "%.3f", (7 * a + 3 * b) / 10 }')"
+}
 
-    echo "start-up to the drawn frame, 1080x1920"
-    # The bare window's frame is its RayWhite background; the game's is the board, where the
-    # Enter key's face shows (the start-up cover is never seen when the settings are in first).
-    out=$(taskset -c "$CPUS" "$first_paint" --until-pixel 10 10 f5f5f5 -- "$bare" --width 1080 --height 1920 --exit-after 1.5 | grep firstPaint)
-    note bare.start "$(echo "$out" | grep -o '"pixelSeconds": *[0-9.]*' | sed 's/.*: *//')"
-    returning "$work/start" 20.1.2022 0
-    out=$(taskset -c "$CPUS" "$first_paint" --until-pixel 132 1727 cfd3dc -- "$game" --width 1080 --height 1920 \
-        --data-dir "$work/start" "${board_day[@]}" --exit-after 1.5 2>/dev/null | grep firstPaint)
-    note game.start "$(echo "$out" | grep -o '"pixelSeconds": *[0-9.]*' | sed 's/.*: *//')"
-    sleep 1.5
+wait_gone() { while kill -0 "$1" 2>/dev/null; do sleep 0.1; done; }
 
-    for size in 540x960 1080x1920; do
-        width=${size%x*}
-        height=${size#*x}
-        echo "memory after 5 s at rest, $size"
-        start "$bare" --width "$width" --height "$height" --exit-after 7
-        sleep 5
-        note "bare.pss.$size" "$(rollup "$launched" Pss)"
-        note "bare.anon.$size" "$(rollup "$launched" Pss_Anon)"
-        wait "$launched" || true
-        returning "$work/memory" 20.1.2022 0
-        start "$game" --width "$width" --height "$height" --data-dir "$work/memory" "${board_day[@]}" --exit-after 7
-        sleep 5
-        note "game.pss.$size" "$(rollup "$launched" Pss)"
-        note "game.anon.$size" "$(rollup "$launched" Pss_Anon)"
-        wait "$launched" || true
+# Every round of one screen, on its own X server.
+lane() {
+    local screen=$1 cpus=$2 out=$3 pids=$4
+    DISPLAY=$5
+    export DISPLAY
+    for run in $(seq "$RUNS"); do
+        echo "screen $screen: round $run of $RUNS"
+        round "$screen" "$cpus" "$out" "$pids"
     done
+}
 
-    echo "idle: the bare window and the resting board, 10 s"
-    start "$bare" --width 1080 --height 1920 --exit-after 14
-    sleep 3
-    note bare.idle "$(cpu_over "$launched" 10)"
-    wait "$launched" || true
-    returning "$work/flip" 20.1.2022 0
-    start "$game" --width 1080 --height 1920 --data-dir "$work/flip" "${board_day[@]}" --frame-stats "$work/flip.json" --exit-after 40
-    game_pid=$launched
-    sleep 3
-    note game.idle "$(cpu_over "$game_pid" 10)"
-
-    echo "tiles flipping: three rows entered and revealed"
-    window=$(window_of "$game_pid" 'Зелмар')
+# Random play for SOAK_MINUTES: letters, Enter, Backspace and clicks anywhere on the canvas,
+# memory read every half minute.
+soak() {
+    local out=$1 pids=$2 pid window t0
+    DISPLAY=$3
+    export DISPLAY
+    returning "$work/soak" 20.1.2022 0
+    taskset -c "$SOAK_CPUS" "$game" --width 1080 --height 1920 --data-dir "$work/soak" --exit-after $((SOAK_MINUTES * 60 + 30)) >/dev/null 2>&1 &
+    pid=$!
+    echo "$pid" >>"$pids"
+    window=$(window_of "$pid")
     xdotool windowfocus "$window" 2>/dev/null || true
-    for word in "s l a m a" "v o t k a" "g r u p a"; do
-        for key in $word; do xdotool key --clearmodifiers "$key"; sleep 0.12; done
-        xdotool key --clearmodifiers Return
-        note game.flip "$(cpu_over "$game_pid" 2.5)"
-        sleep 1.5
-    done
-    kill -TERM "$game_pid" 2>/dev/null || true
-    wait "$game_pid" || true
-    # The frame statistics are written on a clean close only; the flips are measured above.
-
-    for panel in choice statistics information; do
-        echo "resting: $panel, ${REST_SECONDS} s"
-        returning "$work/rest" 24.12.2026 1
-        start "$game" --width 1080 --height 1920 --data-dir "$work/rest" "${choice_day[@]}" --exit-after $((REST_SECONDS + 8))
-        sleep 3
-        window=$(window_of "$launched" 'Зелмар')
-        case $panel in
-            statistics) click "$window" 1013 123 ;;
-            information) click "$window" 66 123 ;;
+    t0=$(now)
+    local letters=(q w e r t z u i o p a s d f g h j k l c v b n m y x) next=0 elapsed
+    RANDOM=22
+    while :; do
+        elapsed=$(awk -v t0="$t0" -v n="$(now)" 'BEGIN { print n - t0 }')
+        awk -v e="$elapsed" -v m="$SOAK_MINUTES" 'BEGIN { exit !(e >= m * 60) }' && break
+        if awk -v e="$elapsed" -v n="$next" 'BEGIN { exit !(e >= n) }'; then
+            echo "soak.anon $(awk -v e="$elapsed" 'BEGIN { printf "%.1f", e / 60 }') $(pss_anon "$pid")" >>"$out"
+            next=$((next + 30))
+        fi
+        case $((RANDOM % 10)) in
+            0) click "$window" $((RANDOM % 1080)) $((RANDOM % 1920)) ;;
+            1) xdotool key --clearmodifiers Return ;;
+            2) xdotool key --clearmodifiers BackSpace ;;
+            *) xdotool key --clearmodifiers "${letters[RANDOM % ${#letters[@]}]}" ;;
         esac
-        xdotool mousemove 0 0
-        sleep 2
-        note "game.rest.$panel" "$(cpu_over "$launched" "$REST_SECONDS")"
-        wait "$launched" || true
+        sleep 0.15
     done
-done
+    echo "soak.anon $SOAK_MINUTES $(pss_anon "$pid")" >>"$out"
+    kill -TERM "$pid" 2>/dev/null || true
+    wait "$pid" || true
+}
 
-# The frame cadence while tiles flip, from the game's own statistics in one closing run.
-section "Frame cadence while tiles flip (the game's frame statistics)"
-returning "$work/cadence" 20.1.2022 0
-start "$game" --width 1080 --height 1920 --data-dir "$work/cadence" "${board_day[@]}" --frame-stats "$work/cadence.json" --exit-after 16
-window=$(window_of "$launched" 'Зелмар')
-sleep 2
-xdotool windowfocus "$window" 2>/dev/null || true
-for word in "s l a m a" "v o t k a" "g r u p a"; do
-    for key in $word Return; do xdotool key --clearmodifiers "$key"; sleep 0.12; done
-    sleep 3
+section "Rounds"
+soak_pid=""
+if ((SOAK_MINUTES > 0)); then
+    start_server 1200x2000 "$work/soak.pids"
+    soak "$work/soak.samples" "$work/soak.pids" "$server" &
+    soak_pid=$!
+fi
+lanes=()
+index=0
+read -r -a lane_cpus <<<"$LANE_CPUS"
+for screen in $SCREENS; do
+    out="$work/lane.$screen"
+    start_server "$(window_for "$screen" | cut -d' ' -f1)" "$out.pids"
+    if [[ $PARALLEL == 1 ]]; then
+        lane "$screen" "${lane_cpus[index % ${#lane_cpus[@]}]}" "$out.samples" "$out.pids" "$server" &
+        lanes+=($!)
+    else
+        lane "$screen" "$CPUS" "$out.samples" "$out.pids" "$server"
+    fi
+    index=$((index + 1))
 done
-wait "$launched" || true
-interval_median=$(json_value "$work/cadence.json" animatedIntervalMedianMs)
-interval_p95=$(json_value "$work/cadence.json" animatedIntervalP95Ms)
-echo "frames drawn $(json_value "$work/cadence.json" frames), of them moving $(json_value "$work/cadence.json" animatedFrames)"
-echo "frame interval while moving: median ${interval_median} ms, 95th percentile ${interval_p95} ms"
-echo "game work per moving frame: median $(json_value "$work/cadence.json" animatedGameMedianMs) ms; present $(json_value "$work/cadence.json" animatedPresentMedianMs) ms"
+for pid in "${lanes[@]}"; do wait "$pid"; done
+[[ -n "$soak_pid" ]] && wait "$soak_pid"
+echo "load after the run: $(cut -d' ' -f1-3 /proc/loadavg)"
 
-# Median and range of the samples of a figure.
+# Median and range of a figure's samples on a screen.
 stat() {
-    # shellcheck disable=SC2086
-    printf '%s\n' ${samples[$1]:-} | awk -v f="${2:-%.3f}" '$1 != "null" && $1 != "" { v[n++] = $1 + 0 }
+    awk -v key="$2" -v f="${3:-%.3f}" '$1 == key && $2 != "null" && $2 != "" { v[n++] = $2 + 0 }
         END {
             if (n == 0) { print "n/a"; exit }
             for (i = 0; i < n; i++) for (j = i + 1; j < n; j++) if (v[j] < v[i]) { t = v[i]; v[i] = v[j]; v[j] = t }
             m = (n % 2) ? v[(n - 1) / 2] : (v[n / 2 - 1] + v[n / 2]) / 2
             printf f " (" f "–" f ")", m, v[0], v[n - 1]
-        }'
+        }' "$1"
 }
-median() { stat "$1" "${2:-%.3f}" | awk '{ print $1 }'; }
-verdict() { awk -v a="$1" -v b="$2" 'BEGIN { if (a == "n/a" || b == "n/a") print "n/a"; else print (a <= b ? "met" : "MISSED") }'; }
-row() { printf '| %s | %s | %s | %s | %s |\n' "$@"; }
+median() { stat "$@" | awk '{ print $1 }'; }
+verdict() { awk -v a="$1" -v b="$2" 'BEGIN { if (a == "n/a" || a == "" || b == "n/a") print "n/a"; else print (a + 0 <= b + 0 ? "met" : "MISSED") }'; }
+diff_of() { awk -v a="$1" -v b="$2" -v f="${3:-%+.3f}" 'BEGIN { if (a == "n/a" || b == "n/a") print "n/a"; else printf f, b - a }'; }
 
-section "Report: medians (range) of $RUNS interleaved runs, Xvfb + Mesa llvmpipe, pinned to CPUs $CPUS"
-echo "| Figure | Bare window | Game | Target | |"
-echo "| --- | --- | --- | --- | --- |"
-bare_start=$(median bare.start); game_start=$(median game.start)
-gap=$(awk -v a="$bare_start" -v b="$game_start" 'BEGIN { printf "%.3f", b - a }')
-row "Process start to the drawn frame / board taking input (s), 1080x1920" "$(stat bare.start)" "$(stat game.start)" "game ≤ bare + 0.06 (gap $gap)" "$(verdict "$gap" 0.06)"
-for size in 540x960 1080x1920; do
-    bp=$(median "bare.pss.$size" %.1f); gp=$(median "game.pss.$size" %.1f)
-    ba=$(median "bare.anon.$size" %.1f); ga=$(median "game.anon.$size" %.1f)
-    row "PSS after 5 s (MiB), $size" "$(stat "bare.pss.$size" %.1f)" "$(stat "game.pss.$size" %.1f)" "game ≤ bare + 15 (+$(awk -v a="$bp" -v b="$gp" 'BEGIN { printf "%.1f", b - a }'))" "$(verdict "$(awk -v a="$bp" -v b="$gp" 'BEGIN { print b - a }')" 15)"
-    row "Pss_Anon after 5 s (MiB), $size" "$(stat "bare.anon.$size" %.1f)" "$(stat "game.anon.$size" %.1f)" "(+$(awk -v a="$ba" -v b="$ga" 'BEGIN { printf "%.1f", b - a }'); moves less with other processes)" ""
+section "Report: medians (range) of $RUNS interleaved rounds, Xvfb + Mesa llvmpipe, programs pinned to ${CPUS} (PARALLEL=$PARALLEL: ${LANE_CPUS})"
+for screen in $SCREENS; do
+    f="$work/lane.$screen.samples"
+    read -r _ width height kind <<<"$(window_for "$screen")"
+    label="$screen screen, default window ${width}x${height}"
+    [[ $kind == asked ]] && label="window ${width}x${height}"
+    echo
+    echo "### $label"
+    echo
+    echo "| Figure | Bare window | Game | Target | |"
+    echo "| --- | --- | --- | --- | --- |"
+    bs=$(median "$f" bare.start); gt=$(median "$f" game.typed)
+    gap=$(diff_of "$bs" "$gt")
+    printf '| %s | %s | %s | %s | %s |\n' "Start to the drawn frame / a letter typed at the first paint on the board (s)" "$(stat "$f" bare.start)" "$(stat "$f" game.typed)" "bare + 0.030 ($gap; the game's first paint $(median "$f" game.first))" "$(verdict "$gap" 0.030)"
+    ba=$(median "$f" bare.poll.anon %.1f); ga=$(median "$f" game.board.anon %.1f)
+    printf '| %s | %s | %s | %s | %s |\n' "Pss_Anon at 10 s (MiB), the board" "$(stat "$f" bare.poll.anon %.1f)" "$(stat "$f" game.board.anon %.1f)" "bare + 15 ($(diff_of "$ba" "$ga" %+.1f))" "$(verdict "$(diff_of "$ba" "$ga" %.1f)" 15)"
+    printf '| %s | %s | %s | %s | %s |\n' "Processor at rest (% of a core): bare window polling / waiting for events" "$(stat "$f" bare.poll.idle %.2f)" "" "" ""
+    printf '| %s | %s | %s | %s | %s |\n' "" "$(stat "$f" bare.wait.idle %.2f)" "" "" ""
+    printf '| %s | %s | %s | %s | %s |\n' "Processor at rest: the board" "" "$(stat "$f" game.board.idle %.2f)" "≤ 0.15" "$(verdict "$(median "$f" game.board.idle)" 0.15)"
+    for panel in choice statistics information options; do
+        what="the game-choice panel, its countdown ticking"
+        [[ $panel != choice ]] && what="the $panel panel over it, the countdown covered"
+        printf '| %s | %s | %s | %s | %s |\n' "Processor at rest: $what" "" "$(stat "$f" "game.rest.$panel" %.2f)" "≤ 0.3" "$(verdict "$(median "$f" "game.rest.$panel")" 0.3)"
+    done
+    printf '| %s | %s | %s | %s | %s |\n' "Processor while a row flips (% of a core)" "" "$(stat "$f" game.flip %.1f)" "≤ 10, frames 16.7 ms apart (median $(median "$f" game.interval %.2f) ms, p95 $(median "$f" game.interval95 %.2f) ms)" "$(verdict "$(median "$f" game.flip)" 10)"
 done
-row "Processor while tiles flip (% of a core), 1080x1920" "" "$(stat game.flip %.1f)" "≤ 20, frames every 16.7 ms (median interval $interval_median ms, p95 $interval_p95 ms)" "$(verdict "$(median game.flip %.2f)" 20)"
-row "Processor at rest (% of a core): bare window / board" "$(stat bare.idle %.2f)" "$(stat game.idle %.2f)" "≤ 0.6" "$(verdict "$(median game.idle %.3f)" 0.6)"
-for panel in choice statistics information; do
-    label="game-choice panel, its countdown ticking"
-    [[ $panel != choice ]] && label="$panel panel over the game-choice panel"
-    row "Processor at rest (% of a core): $label" "" "$(stat "game.rest.$panel" %.2f)" "≤ 0.6" "$(verdict "$(median "game.rest.$panel" %.3f)" 0.6)"
-done
+
+if ((SOAK_MINUTES > 0)); then
+    section "Soak: $SOAK_MINUTES minutes of random play at 1080x1920 (Pss_Anon, MiB, at each minute)"
+    awk '$1 == "soak.anon" { printf "%s min: %s\n", $2, $3 }' "$work/soak.samples"
+    # The slope from minute 3 on, by least squares.
+    awk '$1 == "soak.anon" && $2 >= 3 { n++; sx += $2; sy += $3; sxy += $2 * $3; sxx += $2 * $2 }
+        END { if (n > 1) printf "growth from minute 3: %+.2f MiB a minute (target: none once warm)\n", (n * sxy - sx * sy) / (n * sxx - sx * sx) }' "$work/soak.samples"
+fi
 
 if [[ "$BENCHMARKS" == 1 ]]; then
     section "Benchmarks"

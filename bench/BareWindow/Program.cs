@@ -7,7 +7,9 @@ namespace BareWindow;
 
 /// <summary>
 /// The least a Raylib-cs program can do: open a window, draw one frame, wait, close. Its
-/// start-up time and memory are the floor the game's own figures are measured against.
+/// start-up time and memory are the floor the game's own figures are measured against. It
+/// polls for input sixty times a second, as raylib's own loop does; with --wait-events it
+/// sleeps on its X connection until something arrives, the floor for a window at rest.
 /// </summary>
 internal static class Program
 {
@@ -20,6 +22,7 @@ internal static class Program
         var width = IntOption(args, "--width", 1080);
         var height = IntOption(args, "--height", 1920);
         var exitAfter = DoubleOption(args, "--exit-after", 3.0);
+        var waitEvents = args.Contains("--wait-events");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "BareWindow");
@@ -47,7 +50,15 @@ internal static class Program
                 idleWallStart = sinceStart.Elapsed.TotalSeconds;
             }
 
-            Thread.Sleep(16);
+            if (waitEvents)
+            {
+                EventWait.Wait(exitAfter - sinceStart.Elapsed.TotalSeconds);
+            }
+            else
+            {
+                Thread.Sleep(16);
+            }
+
             Raylib.PollInputEvents();
         }
 

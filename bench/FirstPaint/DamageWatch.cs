@@ -5,14 +5,18 @@ namespace FirstPaint;
 
 /// <summary>
 /// Watches the X server for new top-level windows and for paint into them, through XDamage:
-/// each new window gets a damage object, and every paint into it arrives as an event.
+/// each new window gets a damage object, and every paint into it arrives as an event. A window
+/// that maps gets the keyboard focus and the pointer, and keys are sent through XTEST.
 /// </summary>
 internal sealed unsafe partial class DamageWatch : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string Damage = "libXdamage.so.1";
+    private const string Test = "libXtst.so.6";
     private const long SubstructureNotifyMask = 1L << 19;
     private const int CreateNotify = 16;
+    private const int MapNotify = 19;
+    private const int RevertToPointerRoot = 1;
     private const int ReportNonEmpty = 3;
     private const int DamageNotify = 0;
     private const int ZPixmap = 2;
@@ -35,7 +39,8 @@ internal sealed unsafe partial class DamageWatch : IDisposable
         }
 
         int eventBase, errorBase;
-        if (XDamageQueryExtension(display, &eventBase, &errorBase) == 0)
+        int testEvents, testErrors, major, minor;
+        if (XDamageQueryExtension(display, &eventBase, &errorBase) == 0 || XTestQueryExtension(display, &testEvents, &testErrors, &major, &minor) == 0)
         {
             _ = XCloseDisplay(display);
             return null;
@@ -48,10 +53,14 @@ internal sealed unsafe partial class DamageWatch : IDisposable
         return new DamageWatch(display, eventBase);
     }
 
-    /// <summary>Seconds from the clock's start to the first paint, and to the paint that gave the probe pixel its colour.</summary>
-    public (double? First, double? Matched) Run(Stopwatch clock, TimeSpan timeout, (int X, int Y, uint Rgb)? probe)
+    /// <summary>
+    /// Watches until the probe pixel has its colour (or, with no probe, the first paint); with
+    /// a key, sends it at the first paint and watches on until the ink probe is met.
+    /// </summary>
+    public Seen Run(Stopwatch clock, TimeSpan timeout, PixelProbe? probe, string? key, InkProbe? ink)
     {
         double? first = null;
+        double? matched = null;
         var damages = new Dictionary<nint, nint>();
         var xEvent = stackalloc long[24];
         var descriptor = XConnectionNumber(display);
@@ -73,6 +82,14 @@ internal sealed unsafe partial class DamageWatch : IDisposable
                 damages[window] = XDamageCreate(display, window, ReportNonEmpty);
                 _ = XSync(display, 0);
             }
+            else if (type == MapNotify)
+            {
+                // XMapEvent: type, serial, send_event, display, event, window, ...
+                var window = (nint)xEvent[5];
+                _ = XSetInputFocus(display, window, RevertToPointerRoot, 0);
+                _ = XWarpPointer(display, 0, window, 0, 0, 0, 0, 1, 1);
+                _ = XSync(display, 0);
+            }
             else if (type == damageEvents + DamageNotify)
             {
                 var now = clock.Elapsed.TotalSeconds;
@@ -80,21 +97,65 @@ internal sealed unsafe partial class DamageWatch : IDisposable
                 // XDamageNotifyEvent: type, serial, send_event, display, drawable, damage, ...
                 var window = (nint)xEvent[4];
                 var damage = (nint)xEvent[5];
-                first ??= now;
                 XDamageSubtract(display, damage, 0, 0);
-                if (probe is not { } p)
+                if (first is null)
                 {
-                    return (first, null);
+                    first = now;
+                    if (key is not null)
+                    {
+                        Press(key);
+                    }
                 }
 
-                if (Pixel(window, p.X, p.Y) == p.Rgb)
+                if (matched is null && (probe is not { } p || Pixel(window, p.X, p.Y) == p.Rgb))
                 {
-                    return (first, now);
+                    matched = probe is null ? null : now;
+                    if (key is null || ink is null)
+                    {
+                        return new Seen(first, matched, null);
+                    }
+                }
+
+                if (ink is { } i && Ink(window, i) >= i.Count)
+                {
+                    return new Seen(first, matched, now);
                 }
             }
         }
 
-        return (first, null);
+        return new Seen(first, matched, null);
+    }
+
+    private void Press(string key)
+    {
+        var keycode = XKeysymToKeycode(display, XStringToKeysym(key));
+        _ = XTestFakeKeyEvent(display, keycode, 1, 0);
+        _ = XTestFakeKeyEvent(display, keycode, 0, 0);
+        _ = XFlush(display);
+    }
+
+    private int Ink(nint window, InkProbe ink)
+    {
+        var image = XGetImage(display, window, ink.X, ink.Y, (uint)ink.Width, (uint)ink.Height, ulong.MaxValue, ZPixmap);
+        if (image == 0)
+        {
+            return 0;
+        }
+
+        var count = 0;
+        for (var y = 0; y < ink.Height; y++)
+        {
+            for (var x = 0; x < ink.Width; x++)
+            {
+                if ((XGetPixel(image, x, y) & 0xFFFFFF) == ink.Rgb)
+                {
+                    count++;
+                }
+            }
+        }
+
+        _ = XDestroyImage(image);
+        return count;
     }
 
     private uint? Pixel(nint window, int x, int y)
@@ -143,6 +204,27 @@ internal sealed unsafe partial class DamageWatch : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XPending(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XFlush(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XSetInputFocus(nint display, nint window, int revertTo, nint time);
+
+    [LibraryImport(X11)]
+    private static partial int XWarpPointer(nint display, nint source, nint destination, int sourceX, int sourceY, uint sourceWidth, uint sourceHeight, int x, int y);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XStringToKeysym(string name);
+
+    [LibraryImport(X11)]
+    private static partial byte XKeysymToKeycode(nint display, nint keysym);
+
+    [LibraryImport(Test)]
+    private static partial int XTestQueryExtension(nint display, int* eventBase, int* errorBase, int* major, int* minor);
+
+    [LibraryImport(Test)]
+    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nint delay);
 
     [LibraryImport(X11)]
     private static partial int XNextEvent(nint display, long* xEvent);

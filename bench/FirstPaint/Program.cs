@@ -5,12 +5,17 @@ namespace FirstPaint;
 
 /// <summary>
 /// Times a program's start from outside it: starts it, and reports the seconds from the start
-/// to the first paint into any of its windows that the X server reports (XDamage), and, with
-/// --until-pixel X Y RRGGBB, to the first paint after which that window pixel has that colour.
+/// to the first paint into any of its windows that the X server reports (XDamage); with
+/// --until-pixel X Y RRGGBB, to the first paint after which that window pixel has that colour;
+/// with --type KEY, the key is sent through XTEST at the first paint, and with
+/// --until-ink X Y W H RRGGBB COUNT the time is taken to the first paint after which that
+/// rectangle of the window holds COUNT pixels of that colour (the typed letter on its tile).
+/// As a window manager would, the watcher gives a new window the keyboard focus when it maps.
 ///
-///   FirstPaint [--until-pixel X Y RRGGBB] [--timeout S] -- PROGRAM ARGUMENTS...
+///   FirstPaint [--until-pixel X Y RRGGBB] [--type KEY --until-ink X Y W H RRGGBB COUNT] [--timeout S] -- PROGRAM ARGUMENTS...
 ///
-/// Prints one line of JSON; the program is left to run and close by itself.
+/// Prints one line of JSON, with the program's process id; the program is left to run and
+/// close by itself.
 /// </summary>
 internal static class Program
 {
@@ -19,25 +24,24 @@ internal static class Program
         var separator = Array.IndexOf(args, "--");
         if (separator < 0 || separator == args.Length - 1)
         {
-            Console.Error.WriteLine("Usage: FirstPaint [--until-pixel X Y RRGGBB] [--timeout S] -- PROGRAM ARGUMENTS...");
+            Console.Error.WriteLine("Usage: FirstPaint [--until-pixel X Y RRGGBB] [--type KEY --until-ink X Y W H RRGGBB COUNT] [--timeout S] -- PROGRAM ARGUMENTS...");
             return 2;
         }
 
         var options = args[..separator];
-        (int X, int Y, uint Rgb)? probe = null;
-        var at = Array.IndexOf(options, "--until-pixel");
-        if (at >= 0)
-        {
-            probe = (int.Parse(options[at + 1], CultureInfo.InvariantCulture), int.Parse(options[at + 2], CultureInfo.InvariantCulture), uint.Parse(options[at + 3], NumberStyles.HexNumber, CultureInfo.InvariantCulture));
-        }
-
-        var timeoutAt = Array.IndexOf(options, "--timeout");
-        var timeout = TimeSpan.FromSeconds(timeoutAt >= 0 ? double.Parse(options[timeoutAt + 1], CultureInfo.InvariantCulture) : 20);
+        var probe = Values(options, "--until-pixel", 3) is { } p
+            ? new PixelProbe(Int(p[0]), Int(p[1]), Colour(p[2]))
+            : (PixelProbe?)null;
+        var ink = Values(options, "--until-ink", 6) is { } i
+            ? new InkProbe(Int(i[0]), Int(i[1]), Int(i[2]), Int(i[3]), Colour(i[4]), Int(i[5]))
+            : (InkProbe?)null;
+        var key = Values(options, "--type", 1)?[0];
+        var timeout = TimeSpan.FromSeconds(Values(options, "--timeout", 1) is { } t ? double.Parse(t[0], CultureInfo.InvariantCulture) : 20);
 
         using var watch = DamageWatch.Open();
         if (watch is null)
         {
-            Console.Error.WriteLine("FirstPaint needs an X display with the DAMAGE extension.");
+            Console.Error.WriteLine("FirstPaint needs an X display with the DAMAGE and XTEST extensions.");
             return 2;
         }
 
@@ -49,12 +53,31 @@ internal static class Program
 
         var clock = Stopwatch.StartNew();
         using var child = Process.Start(start) ?? throw new InvalidOperationException("The program did not start.");
-        var (first, matched) = watch.Run(clock, timeout, probe);
+        var seen = watch.Run(clock, timeout, probe, key, ink);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{{\"firstPaintSeconds\": {Json(first)}, \"pixelSeconds\": {Json(matched)}}}"));
-        return first is null ? 1 : 0;
+            $"{{\"firstPaintSeconds\": {Json(seen.First)}, \"pixelSeconds\": {Json(seen.Matched)}, \"typedSeconds\": {Json(seen.Typed)}, \"pid\": {child.Id}}}"));
+        return seen.First is null ? 1 : 0;
     }
+
+    private static string[]? Values(string[] options, string name, int count)
+    {
+        var at = Array.IndexOf(options, name);
+        return at >= 0 && at + count < options.Length ? options[(at + 1)..(at + 1 + count)] : null;
+    }
+
+    private static int Int(string text) => int.Parse(text, CultureInfo.InvariantCulture);
+
+    private static uint Colour(string text) => uint.Parse(text, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
 
     private static string Json(double? value) => value is { } v ? v.ToString("F4", CultureInfo.InvariantCulture) : "null";
 }
+
+/// <summary>A window pixel that must have a colour.</summary>
+internal readonly record struct PixelProbe(int X, int Y, uint Rgb);
+
+/// <summary>A window rectangle that must hold at least Count pixels of a colour.</summary>
+internal readonly record struct InkProbe(int X, int Y, int Width, int Height, uint Rgb, int Count);
+
+/// <summary>What the watcher saw, in seconds from the clock's start.</summary>
+internal readonly record struct Seen(double? First, double? Matched, double? Typed);

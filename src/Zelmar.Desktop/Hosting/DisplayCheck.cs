@@ -8,7 +8,9 @@ namespace Zelmar.Desktop.Hosting;
 /// screen is. The window library would carry on without either and crash inside its first
 /// call (a segmentation fault, or an X error that ends the process), so the game asks first:
 /// on X it opens a connection, asks for GLX 1.3 and makes (and drops) an OpenGL context, with
-/// X errors caught instead of ending the process.
+/// X errors caught instead of ending the process. The context, which loads the driver, is made
+/// only when the display, the driver's files or the OpenGL settings differ from those that
+/// last opened the window (see <see cref="OpenGlRecord"/>).
 /// </summary>
 internal static partial class DisplayCheck
 {
@@ -19,17 +21,28 @@ internal static partial class DisplayCheck
     private const int GlxDoubleBuffer = 5;
     private const int GlxRgbaType = 0x8014;
 
-    private static readonly Lazy<DisplayReport> Report = new(Probe);
+    private static readonly Lock Gate = new();
+    private static DisplayReport? report;
     private static volatile bool xErrorSeen;
 
-    /// <summary>What stands in the way of a window, or null when it can be opened; and the screen's size where known.</summary>
-    internal readonly record struct DisplayReport(string? Problem, int ScreenWidth, int ScreenHeight);
+    /// <summary>
+    /// What stands in the way of a window, or null when it can be opened; the screen's size
+    /// where known; and the fingerprint of the display and its OpenGL that the window opened on.
+    /// </summary>
+    internal readonly record struct DisplayReport(string? Problem, int ScreenWidth, int ScreenHeight, string? Fingerprint = null);
 
-    public static DisplayReport Check() => Report.Value;
+    /// <summary>Checks once; a record of the last display that opened the window spares the probe context when it still matches.</summary>
+    public static DisplayReport Check(OpenGlRecord? record = null)
+    {
+        lock (Gate)
+        {
+            return report ??= Probe(record);
+        }
+    }
 
     public static bool Available() => Check().Problem is null;
 
-    private static DisplayReport Probe()
+    private static DisplayReport Probe(OpenGlRecord? record)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
@@ -64,8 +77,20 @@ internal static partial class DisplayCheck
         {
             var screen = XDefaultScreen(display);
             var size = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
-            var problem = OpenGlProblem(display, screen);
-            return new(problem is null ? null : $"Зелмар needs OpenGL to draw its window, and the display {x} offers none: {problem}.", size.Item1, size.Item2);
+            var problem = GlxProblem(display);
+            string? fingerprint = null;
+            if (problem is null)
+            {
+                fingerprint = OpenGlFingerprint.Of(x, Marshal.PtrToStringUTF8(XServerVendor(display)), XVendorRelease(display));
+                if (record?.Matches(fingerprint) != true)
+                {
+                    problem = ContextProblem(display, screen);
+                }
+            }
+
+            return problem is null
+                ? new(null, size.Item1, size.Item2, fingerprint)
+                : new($"Зелмар needs OpenGL to draw its window, and the display {x} offers none: {problem}.", size.Item1, size.Item2);
         }
         finally
         {
@@ -73,10 +98,9 @@ internal static partial class DisplayCheck
         }
     }
 
-    private static unsafe string? OpenGlProblem(IntPtr display, int screen)
+    /// <summary>GLX 1.3 on the server: asked without loading the driver.</summary>
+    private static string? GlxProblem(IntPtr display)
     {
-        var previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&NoteXError);
-        xErrorSeen = false;
         try
         {
             if (!glXQueryExtension(display, out _, out _))
@@ -89,6 +113,21 @@ internal static partial class DisplayCheck
                 return $"its GLX is version {major}.{minor}, older than 1.3";
             }
 
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the OpenGL library libGL.so.1 is missing";
+        }
+    }
+
+    /// <summary>A double-buffered visual and a context made on it: this loads the driver.</summary>
+    private static unsafe string? ContextProblem(IntPtr display, int screen)
+    {
+        var previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&NoteXError);
+        xErrorSeen = false;
+        try
+        {
             int[] wanted = [GlxRenderType, GlxRgbaBit, GlxDrawableType, GlxWindowBit, GlxDoubleBuffer, 1, 0];
             var configs = glXChooseFBConfig(display, screen, wanted, out var count);
             if (configs == IntPtr.Zero || count == 0)
@@ -149,6 +188,12 @@ internal static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XSetErrorHandler(IntPtr handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XServerVendor(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XVendorRelease(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);

@@ -13,25 +13,29 @@ internal sealed class FrameStatistics
 
     // Per drawn frame: the game's own work (the frame's update and the draw calls), and the
     // present, where the graphics driver (under Xvfb, the software rasteriser) finishes the picture.
-    private readonly List<double> gameMilliseconds = new(4096);
-    private readonly List<double> presentMilliseconds = new(4096);
-    private readonly List<double> animatedGameMilliseconds = new(4096);
-    private readonly List<double> animatedPresentMilliseconds = new(4096);
+    private readonly List<double> gameMilliseconds = [];
+    private readonly List<double> presentMilliseconds = [];
+    private readonly List<double> animatedGameMilliseconds = [];
+    private readonly List<double> animatedPresentMilliseconds = [];
 
     // From one drawn frame to the next while something moves: 16.7 ms when no frame is missed.
-    private readonly List<double> animatedIntervalMilliseconds = new(4096);
+    private readonly List<double> animatedIntervalMilliseconds = [];
 
     // The whole of each drawn frame (its work and its present) while a letter game is in play,
     // from the start of the idle window on, so that the start-up's first frames do not count.
-    private readonly List<double> letterGameFrameMilliseconds = new(4096);
+    private readonly List<double> letterGameFrameMilliseconds = [];
     private long lastFrameTimestamp;
     private readonly Stopwatch sinceStart;
+    private readonly bool keepFrames;
     private TimeSpan cpuAtIdleStart;
     private long idleStartTimestamp;
 
-    public FrameStatistics(Stopwatch sinceProcessStart)
+    /// <param name="sinceProcessStart">The clock of the process's start.</param>
+    /// <param name="keepFrames">Whether each drawn frame's times are kept for <see cref="Write"/>: only when they are asked for, as they grow with every frame of a long game.</param>
+    public FrameStatistics(Stopwatch sinceProcessStart, bool keepFrames)
     {
         sinceStart = sinceProcessStart;
+        this.keepFrames = keepFrames;
     }
 
     public double? FirstFrameSeconds { get; private set; }
@@ -50,6 +54,11 @@ internal sealed class FrameStatistics
 
     public void Frame(double gameMs, double presentMs, bool animated, bool letterGame)
     {
+        if (!keepFrames)
+        {
+            return;
+        }
+
         gameMilliseconds.Add(gameMs);
         presentMilliseconds.Add(presentMs);
         if (letterGame && idleStartTimestamp != 0)

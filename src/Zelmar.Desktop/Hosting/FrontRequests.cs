@@ -32,8 +32,8 @@ internal sealed class FrontRequests : IDisposable
             File.Delete(path);
             var watcher = new FileSystemWatcher(data.FullName, FileName) { NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite };
             var requests = new FrontRequests(path, watcher);
-            watcher.Created += (_, _) => Interlocked.Exchange(ref requests.pending, 1);
-            watcher.Changed += (_, _) => Interlocked.Exchange(ref requests.pending, 1);
+            watcher.Created += (_, _) => requests.Note();
+            watcher.Changed += (_, _) => requests.Note();
             watcher.EnableRaisingEvents = true;
             return requests;
         }
@@ -65,6 +65,9 @@ internal sealed class FrontRequests : IDisposable
         }
     }
 
+    /// <summary>Raised on the watcher's thread when a request comes: a window at rest wakes for it.</summary>
+    public event Action? Arrived;
+
     /// <summary>Whether a request came since the last call.</summary>
     public bool Take()
     {
@@ -86,4 +89,10 @@ internal sealed class FrontRequests : IDisposable
     }
 
     public void Dispose() => watcher?.Dispose();
+
+    private void Note()
+    {
+        Interlocked.Exchange(ref pending, 1);
+        Arrived?.Invoke();
+    }
 }

@@ -35,9 +35,11 @@ internal static class GameProgram
             using var log = LogFile.Used ? LogFile.Open(data) : null;
             using var front = FrontRequests.Listen(data, logger);
 
-            // Loading the OpenGL driver to see that a context can be had takes tens of
-            // milliseconds; it runs while the services and the screen are built.
-            var displayCheck = Task.Run(DisplayCheck.Check);
+            // The display is checked while the services and the screen are built; loading the
+            // OpenGL driver to see that a context can be had, which takes tens of milliseconds,
+            // only when the display or its driver is not the one the window last opened on.
+            var openGl = OpenGlRecord.In(data);
+            var displayCheck = Task.Run(() => DisplayCheck.Check(openGl));
             var raylibCheck = Task.Run(RaylibExports.Problem);
             TimeProvider clock = options.Now is { } start ? new StartAtTimeProvider(new DateTimeOffset(start)) : TimeProvider.System;
             // Disposed last of the services: what the letter game's seconds left on the store's lane is written on the way out.
@@ -102,12 +104,15 @@ internal static class GameProgram
                 var rasterising = GameWindow.ExpectedFontPixels(options) is { } pixels
                     ? Task.Run(() => FontSet.Rasterise(fonts, pixels))
                     : null;
+                openGl.Forget();
                 if (!GameWindow.Open(options, WindowPlacement.Load(data, logger)))
                 {
                     return NoWindow("Зелмар needs a graphical display to open its window.", building, logger);
                 }
 
-                var statistics = new FrameStatistics(sinceStart);
+                openGl.Remember(display.Fingerprint!);
+
+                var statistics = new FrameStatistics(sinceStart, keepFrames: options.FrameStatistics is not null);
                 new GameWindow(options, logger, statistics, ads, reminders, clock, front, programs) { AfterFirstFrame = sound.Open }.Run(building, fonts, rasterising);
                 if (options.FrameStatistics is { } file)
                 {

@@ -22,11 +22,18 @@ internal sealed class GameWindow
     private const double FrameSeconds = 1.0 / 60.0;
     private const double IdlePollSeconds = 1.0 / 60.0;
 
-    // Waiting on the display, the loop still wakes this often for what arrives from other
-    // threads (an ad's callbacks, the settings fetch) and for the reminders.
-    private const double IdleWaitSeconds = 0.1;
+    // Waiting on the display, the loop still wakes this often for the reminders the game
+    // shows itself; what other threads bring (an ad's callbacks, the settings, a second start,
+    // the desktop's theme) wakes it at once.
+    private const double IdleWaitSeconds = 1.0;
+
+    // By then the start-up's work on other threads (the settings, the sound device) is over.
+    private const double StartupOverSeconds = 2.0;
 
     private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
+
+    // The window's size when it was made, with its graphics context.
+    private static (int Width, int Height) madeAt;
 
     private readonly DesktopOptions options;
     private readonly ILogger logger;
@@ -82,6 +89,8 @@ internal sealed class GameWindow
         {
             return false;
         }
+
+        madeAt = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         WindowClass.Apply();
 
@@ -139,7 +148,9 @@ internal sealed class GameWindow
             WindowIcon.Apply(icon.GetAwaiter().GetResult());
             var screen = building.GetAwaiter().GetResult();
             // The bars beside a canvas that does not fill the window are the page's own colour, in the palette in force.
-            using var frame = new RetainedFrame(new ScreenRenderer(fonts));
+            var renderer = new ScreenRenderer(fonts);
+            screen.Stage.TextExtent = renderer.TextExtent;
+            using var frame = new RetainedFrame(renderer, madeAt);
             Loop(screen, frame, new HouseAdOverlay(ads, fonts), desktopTheme);
         }
 
@@ -152,10 +163,21 @@ internal sealed class GameWindow
     {
         var started = Stopwatch.StartNew();
         var idleWindowStarted = false;
+        var startupMemoryReleased = false;
         var forceDraw = true;
         var minimized = false;
-        var wasFocused = false;
-        IEventWait? events = OperatingSystem.IsWindows() ? new MessageWait() : WindowEventWait.ForCurrentWindow();
+        // The window was shown when it opened: the window system's request to paint it, which
+        // the first picture answers, is taken now rather than after that picture.
+        Raylib.PollInputEvents();
+        _ = WindowEvents.TakePictureLost();
+        using IEventWait? events = OperatingSystem.IsWindows() ? new MessageWait() : WindowEventWait.ForCurrentWindow();
+        if (events is not null)
+        {
+            screen.Queue.JobAdded += events.Wake;
+            front.Arrived += events.Wake;
+            desktopTheme?.ContinueWith(_ => events.Wake(), TaskScheduler.Default);
+        }
+
         while (!Raylib.WindowShouldClose())
         {
             if (options.ExitAfterSeconds is { } limit && started.Elapsed.TotalSeconds >= limit)
@@ -175,14 +197,12 @@ internal sealed class GameWindow
             var transform = CanvasTransform.Fit(Canvas, pixelWidth, pixelHeight);
             var pointer = transform.InPoints(density);
 
-            // A resized or newly focused window may have lost its picture, and so may one the
-            // window system asks to repaint (uncovered, moved, restored): the kept frame goes up
-            // again whole, and is painted anew only after a resize.
-            var focused = Raylib.IsWindowFocused();
+            // A resized window has lost its picture, and so has one the window system asks to
+            // repaint (uncovered, moved, restored): the kept frame goes up again whole, and is
+            // painted anew only after a resize. Focus alone leaves the picture as it was.
             var pictureLost = WindowEvents.TakePictureLost();
             var resized = Raylib.IsWindowResized();
-            forceDraw |= resized | (focused != wasFocused) | adOverlay.IsShowing | pictureLost | frame.Stale;
-            wasFocused = focused;
+            forceDraw |= resized | adOverlay.IsShowing | pictureLost | frame.Stale;
             var input = ReadInput(screen, pointer, adOverlay);
             if (front.Take())
             {
@@ -285,9 +305,22 @@ internal sealed class GameWindow
             }
             else
             {
+                if (!startupMemoryReleased && started.Elapsed.TotalSeconds >= StartupOverSeconds)
+                {
+                    // The first rest after the start-up, when nothing moves: what the start-up
+                    // left behind (the word lists' parsing, the fonts' rasterising) goes back
+                    // to the system, managed and native alike.
+                    startupMemoryReleased = true;
+                    NativeHeap.Settle();
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    NativeHeap.Trim();
+                    continue;
+                }
+
                 statistics.Idle();
                 trace.Resting();
-                var wait = TimeSpan.FromSeconds(Math.Clamp(screen.SecondsUntilNextFrameIsNeeded(), 0, events is null ? IdlePollSeconds : IdleWaitSeconds));
+                var until = Math.Min(screen.SecondsUntilNextFrameIsNeeded(), (options.ExitAfterSeconds ?? double.PositiveInfinity) - started.Elapsed.TotalSeconds);
+                var wait = TimeSpan.FromSeconds(Math.Clamp(until, 0, events is null ? IdlePollSeconds : IdleWaitSeconds));
                 if (events is null)
                 {
                     Thread.Sleep(wait);

@@ -3,21 +3,31 @@ using System.Runtime.InteropServices;
 namespace Zelmar.Desktop.Hosting;
 
 /// <summary>
-/// Waits until the X server sends the window something (a key, the mouse, an expose, a resize)
-/// or the time is up, instead of waking sixty times a second to ask: a resting game then costs
-/// next to nothing. Raylib reads the events afterwards, as it always does.
+/// Waits until the X server sends the window something (a key, the mouse, an expose, a resize),
+/// another thread has work for the window (<see cref="Wake"/>), or the time is up, instead of
+/// waking sixty times a second to ask: a resting game then costs next to nothing. Raylib reads
+/// the events afterwards, as it always does.
 /// </summary>
 internal sealed unsafe partial class WindowEventWait : IEventWait
 {
     private const short PollIn = 0x001;
+    private const int NonBlocking = 0x800;
+    private const int CloseOnExec = 0x80000;
 
     private readonly nint display;
     private readonly int descriptor;
 
-    private WindowEventWait(nint display, int descriptor)
+    // An eventfd: a write from any thread makes it readable until the wait reads it. Closing it
+    // and writing to it take the lock, so that no late wake writes to a number reused since.
+    private readonly int wakes;
+    private readonly Lock gate = new();
+    private bool closed;
+
+    private WindowEventWait(nint display, int descriptor, int wakes)
     {
         this.display = display;
         this.descriptor = descriptor;
+        this.wakes = wakes;
     }
 
     /// <summary>The wait for the current GL context's X display; null where there is none to wait on.</summary>
@@ -31,11 +41,25 @@ internal sealed unsafe partial class WindowEventWait : IEventWait
         try
         {
             var display = glXGetCurrentDisplay();
-            return display == 0 ? null : new WindowEventWait(display, XConnectionNumber(display));
+            var wakes = display == 0 ? -1 : eventfd(0, NonBlocking | CloseOnExec);
+            return wakes < 0 ? null : new WindowEventWait(display, XConnectionNumber(display), wakes);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
+        }
+    }
+
+    /// <summary>Ends the current or the next wait at once; safe from any thread.</summary>
+    public void Wake()
+    {
+        lock (gate)
+        {
+            if (!closed)
+            {
+                ulong one = 1;
+                _ = write(wakes, &one, sizeof(ulong));
+            }
         }
     }
 
@@ -47,8 +71,27 @@ internal sealed unsafe partial class WindowEventWait : IEventWait
             return;
         }
 
-        var wait = new PollDescriptor { Descriptor = descriptor, Events = PollIn };
-        _ = poll(&wait, 1, (int)Math.Ceiling(timeout.TotalMilliseconds));
+        var waits = stackalloc PollDescriptor[2];
+        waits[0] = new PollDescriptor { Descriptor = descriptor, Events = PollIn };
+        waits[1] = new PollDescriptor { Descriptor = wakes, Events = PollIn };
+        _ = poll(waits, 2, (int)Math.Ceiling(timeout.TotalMilliseconds));
+        if (waits[1].Returned != 0)
+        {
+            ulong count;
+            _ = read(wakes, &count, sizeof(ulong));
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (!closed)
+            {
+                closed = true;
+                _ = close(wakes);
+            }
+        }
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -70,4 +113,16 @@ internal sealed unsafe partial class WindowEventWait : IEventWait
 
     [LibraryImport("libc", SetLastError = true)]
     private static partial int poll(PollDescriptor* descriptors, nuint count, int milliseconds);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int eventfd(uint initial, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial nint write(int descriptor, void* buffer, nuint count);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial nint read(int descriptor, void* buffer, nuint count);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int descriptor);
 }

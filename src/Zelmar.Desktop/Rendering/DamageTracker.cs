@@ -91,10 +91,27 @@ internal sealed class DamageTracker
         }
         else
         {
-            if (!entry.Look.Equals(look) || look.Particles)
+            if (look.Particles)
             {
                 Add(entry.Look.Window);
                 Add(look.Window);
+            }
+            else if (!entry.Look.Equals(look))
+            {
+                // A text whose characters changed in place (a countdown's digits) is drawn
+                // again only where they are; anything else, where the view was and where it is.
+                if (entry.Look with { Text = look.Text } == look
+                    && entry.Look.Text is { } before
+                    && view.GetComponent<Label>() is { } label
+                    && renderer.ChangedText(view, label, before, placement, transform) is { } changed)
+                {
+                    Add(changed);
+                }
+                else
+                {
+                    Add(entry.Look.Window);
+                    Add(look.Window);
+                }
             }
 
             entry.Look = look;

@@ -20,7 +20,9 @@ namespace Zelmar.Desktop.Rendering;
 /// more. The swap after a change of size comes first there too, for the renderers that take the
 /// window's size only at a swap without offering the copy (Mesa's under wine).
 /// </remarks>
-internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
+/// <param name="renderer">What paints the views.</param>
+/// <param name="madeAt">The window's size when its graphics context was made, which is the size its back buffer has until the first swap.</param>
+internal sealed class RetainedFrame(ScreenRenderer renderer, (int Width, int Height) madeAt) : IDisposable
 {
     /// <summary>Set to 1, every frame is painted whole: the picture to compare the partial frames with.</summary>
     public const string FullRedrawVariable = "ZELMAR_FULL_REDRAW";
@@ -41,8 +43,9 @@ internal sealed class RetainedFrame(ScreenRenderer renderer) : IDisposable
     private (int Width, int Height) size;
     private float density = 1f;
 
-    // The window size the back buffer was last swapped at, which is the size it has.
-    private (int Width, int Height) swappedAt;
+    // The window size the back buffer was made or last swapped at, which is the size it has: a
+    // window still at the size it was made at needs no swap before its first picture.
+    private (int Width, int Height) swappedAt = madeAt;
     private bool painted;
     private Palette? paintedIn;
     private bool drawing;

@@ -55,6 +55,24 @@ internal sealed class ScreenRenderer(FontSet fonts)
     /// The window rectangle the view's own components can paint (its children not included),
     /// effects and the reach of its text counted; empty when it paints nothing.
     /// </summary>
+    /// <summary>Where a label's text and its ink's reach lie around its view's centre, in canvas units at the view's own scale, y up.</summary>
+    public (Vector2 Low, Vector2 High) TextExtent(Label label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        var face = label.Bold ? fonts.Bold : fonts.Regular;
+        var r = TextPainter.Bounds(face, label.DisplayText, Vector2.Zero, label.View.Size.X, label.FontSize, Vector2.One, label.Align);
+        return (new Vector2(r.X, -(r.Y + r.Height)), new Vector2(r.X + r.Width, -r.Y));
+    }
+
+    /// <summary>Where a label's pixels can differ from those of its earlier text at the same place, when only some characters changed in place.</summary>
+    public Rectangle? ChangedText(View view, Label label, string before, in Placement placement, CanvasTransform transform)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        return LabelLayout(view, label, placement, transform) is { Squash: var squash } layout && squash == Vector2.One
+            ? TextPainter.ChangedSpan(layout.Face, before, label.DisplayText, layout.Center, layout.BoxWidth, layout.PixelSize, label.Align)
+            : null;
+    }
+
     public Rectangle Bounds(View view, in Placement placement, CanvasTransform transform)
     {
         var bounds = default(Rectangle);

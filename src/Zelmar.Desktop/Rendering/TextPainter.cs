@@ -76,6 +76,46 @@ internal static class TextPainter
     /// The window rectangle the text's ink can reach when drawn as <see cref="Draw"/> draws it,
     /// with room for the letters that reach above the capitals or below the line.
     /// </summary>
+    /// <summary>
+    /// Where a line's pixels can differ from those of the line it replaces, drawn at the same
+    /// place: the reach of the characters between their common start and their common end,
+    /// when both lines are one line of the same width (as a countdown's digits are), so that
+    /// the characters around them stand where they stood. Null when the change moves more.
+    /// </summary>
+    public static Rectangle? ChangedSpan(FontFace face, ReadOnlySpan<char> before, ReadOnlySpan<char> after, Vector2 center, float boxWidth, float pixelSize, TextAlign align)
+    {
+        ArgumentNullException.ThrowIfNull(face);
+        if (before.Contains('\n') || after.Contains('\n'))
+        {
+            return null;
+        }
+
+        var width = MeasureLine(face, after, pixelSize);
+        if (align != TextAlign.Left && MathF.Abs(width - MeasureLine(face, before, pixelSize)) > 0.01f)
+        {
+            return null;
+        }
+
+        var start = before.CommonPrefixLength(after);
+        var end = 0;
+        while (end < before.Length - start && end < after.Length - start && before[before.Length - 1 - end] == after[after.Length - 1 - end])
+        {
+            end++;
+        }
+
+        var left = align switch
+        {
+            TextAlign.Left => center.X - (boxWidth / 2f),
+            TextAlign.Right => center.X + (boxWidth / 2f) - width,
+            _ => center.X - (width / 2f),
+        };
+        var from = left + MeasureLine(face, after[..start], pixelSize);
+        var to = left + MathF.Max(MeasureLine(face, after[..^end], pixelSize), MeasureLine(face, before[..^end], pixelSize));
+        var pad = pixelSize * 0.35f;
+        var halfHeight = (pixelSize / 2f) + pad;
+        return new Rectangle(from - pad, center.Y - halfHeight, to - from + (2f * pad), 2f * halfHeight);
+    }
+
     public static Rectangle Bounds(FontFace face, ReadOnlySpan<char> text, Vector2 center, float boxWidth, float pixelSize, Vector2 squash, TextAlign align)
     {
         var widest = 0f;

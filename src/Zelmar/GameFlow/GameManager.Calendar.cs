@@ -10,6 +10,9 @@ public sealed partial class GameManager
     private const double DateCheckSeconds = 5.0;
     private const double CountdownSeconds = 1.0;
 
+    // The countdown while it ticks; null while a panel covers the daily button.
+    private Routine? timerRoutine;
+
     /// <summary>Today's local date as day.month.year, without leading zeros.</summary>
     public string GetDateToday() => DateKey(time.GetLocalNow().DateTime);
 
@@ -73,7 +76,11 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Keeps the daily button's label up to date: the countdown to the next daily word once today's is done.</summary>
+    /// <summary>
+    /// Keeps the daily button's label up to date: the countdown to the next daily word once
+    /// today's is done. Under a panel that covers the button it rests, and it is brought up to
+    /// date the moment a view is shown or hidden that uncovers it (see <see cref="WatchTimerSight"/>).
+    /// </summary>
     private IEnumerator UpdateTimer()
     {
         var label = playDailyGameButton.View.GetComponentInChildren<Label>()!;
@@ -100,6 +107,27 @@ public sealed partial class GameManager
             // The archive opens once there is an earlier day to play.
             archiveButton.Interactable = LastArchiveDay >= FirstArchiveDay;
             yield return new WaitForSeconds(CountdownSeconds);
+            if (TimerCovered())
+            {
+                timerRoutine = null;
+                yield break;
+            }
         }
     }
+
+    /// <summary>Starts the countdown, and starts it again whenever the button is uncovered.</summary>
+    private void WatchTimerSight()
+    {
+        timerRoutine = Routines.Start(UpdateTimer(), nameof(UpdateTimer));
+        View.Stage!.ShownOrHidden += () =>
+        {
+            if (timerRoutine is null && !TimerCovered())
+            {
+                timerRoutine = Routines.Start(UpdateTimer(), nameof(UpdateTimer));
+            }
+        };
+    }
+
+    // The caption is what ticks: a panel may leave the button's edge in sight and hide its text.
+    private bool TimerCovered() => ViewGeometry.IsCovered(View.Stage!.Root, playDailyGameButton.View.GetComponentInChildren<Label>()!.View);
 }

@@ -167,6 +167,6 @@ public sealed partial class GameManager : Component
         InitMainPanel();
         Routines.Start(StartIfRemoteConfigFetched(), nameof(StartIfRemoteConfigFetched));
         Routines.Start(PlayHintEveryXSecound(TRIGGER_HINTS_AFTER_SECOUND_WITHOUT_ACTION), nameof(PlayHintEveryXSecound));
-        Routines.Start(UpdateTimer(), nameof(UpdateTimer));
+        WatchTimerSight();
     }
 }

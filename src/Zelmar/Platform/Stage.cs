@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Zelmar.Platform;
 
 /// <summary>
@@ -82,6 +84,21 @@ public sealed class Stage
 
     /// <summary>Called by whatever changed something that is drawn.</summary>
     public void MarkDirty() => dirty = true;
+
+    /// <summary>
+    /// Where a host draws a label's text and its ink's reach: the lowest and highest corner in
+    /// canvas units around the label's view centre, at the view's own scale, y up. Without a
+    /// host that measures, a label is taken to fill its view.
+    /// </summary>
+    public Func<Label, (Vector2 Low, Vector2 High)>? TextExtent { get; set; }
+
+    /// <summary>
+    /// Raised as soon as a view is shown or hidden, before anything is drawn: for what rests
+    /// while it cannot be seen and must be up to date the moment it can.
+    /// </summary>
+    public event Action? ShownOrHidden;
+
+    internal void NoteShownOrHidden() => ShownOrHidden?.Invoke();
 
     /// <summary>The host has drawn the screen as it stands now.</summary>
     public void Drawn()

@@ -27,6 +27,7 @@ public sealed class View
             {
                 field = value;
                 Stage?.MarkDirty();
+                Stage?.NoteShownOrHidden();
             }
         }
     } = true;

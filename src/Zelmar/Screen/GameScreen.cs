@@ -103,11 +103,12 @@ public sealed class GameScreen
     }
 
     /// <summary>
-    /// Seconds of clock time until the screen next needs a frame: 0 while something moves.
-    /// Game time stands still between frames, so the time since the last frame counts too.
+    /// Seconds of clock time until the screen next needs a frame: 0 while something moves or
+    /// work from another thread waits in the queue. Game time stands still between frames, so
+    /// the time since the last frame counts too.
     /// </summary>
     public double SecondsUntilNextFrameIsNeeded()
-        => Stage.IsAnimating ? 0 : Math.Max(0, Stage.Routines.SecondsUntilNextStep() - time.GetElapsedTime(lastFrame).TotalSeconds);
+        => Stage.IsAnimating || Queue.HasJobs ? 0 : Math.Max(0, Stage.Routines.SecondsUntilNextStep() - time.GetElapsedTime(lastFrame).TotalSeconds);
 
     /// <summary>The presses and releases of the pointer, paired into clicks.</summary>
     public PointerClicks Clicks { get; }

@@ -21,19 +21,44 @@ public sealed class MainThreadQueue : Component
     }
 
     /// <summary>
+    /// Raised on the thread that added a job, once it is queued: a host that sleeps between
+    /// frames wakes for it.
+    /// </summary>
+    public event Action? JobAdded;
+
+    /// <summary>Whether jobs wait for the next frame.</summary>
+    public bool HasJobs
+    {
+        get
+        {
+            lock (gate)
+            {
+                return jobs.Count > 0;
+            }
+        }
+    }
+
+    /// <summary>
     /// Appends a job; safe from any thread. A job for a screen that is gone can never run: that
     /// is said in the log rather than lost without a word.
     /// </summary>
     public void AddJob(Action job)
     {
         ArgumentNullException.ThrowIfNull(job);
+        var queued = false;
         lock (gate)
         {
             if (!closed)
             {
                 jobs.Enqueue(job);
-                return;
+                queued = true;
             }
+        }
+
+        if (queued)
+        {
+            JobAdded?.Invoke();
+            return;
         }
 
         logger.LogError("A callback arrived after its screen was closed; its work is not done.");

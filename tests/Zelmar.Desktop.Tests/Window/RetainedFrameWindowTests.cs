@@ -50,6 +50,53 @@ public sealed class RetainedFrameWindowTests : IDisposable
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
 
+    [WindowFact]
+    public void A_countdown_painted_only_where_its_digits_change_shows_the_same_pixels_as_one_painted_whole()
+    {
+        Display.Require();
+
+        // Both runs start at the same moment of the game's clock and show the same countdown
+        // values in their first seconds: every still picture of the one must be a picture of the other.
+        var partial = Countdown("partial", new Dictionary<string, string>());
+        var whole = Countdown("whole", new Dictionary<string, string> { [RetainedFrame.FullRedrawVariable] = "1" });
+        Assert.True(partial.Count >= 2, $"The countdown showed {partial.Count} still pictures in a few seconds.");
+        foreach (var (shot, image) in partial)
+        {
+            var closest = whole.Select(w => (Shot: w.Shot, Differences: Picture.Differences(image, w.Image))).MinBy(static c => c.Differences.Count);
+            Assert.True(closest.Differences.Count == 0, $"{closest.Differences.Count} pixels differ within {closest.Differences.Box}: {WindowSession.Keep(shot)} against {WindowSession.Keep(closest.Shot)}");
+        }
+    }
+
+    // The game-choice panel of a day whose word is solved, its countdown ticking: the pictures
+    // that stayed still for a fifth of a second over four seconds, before the watch-ad hint.
+    private List<(string Shot, XwdImage Image)> Countdown(string run, IReadOnlyDictionary<string, string> environment)
+    {
+        var data = Path.Combine(work, run, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "progress.json"), """
+            { "dailyWordSolved": 1, "puzzleDate": "20.1.2022", "userId": "9a1f3c52-0d7e-4b7a-a1a4-6f0b2f1d9e11", "userNumberOfSolvedDailyGames": 1 }
+            """);
+        using var session = WindowSession.Start(Path.Combine(work, run), data, Width, Height, 30, environment, "--now", Today);
+        session.WaitForTraced("ad ready", 0, "the house ad ready");
+        session.WaitUntilResting();
+        var stills = new List<(string Shot, XwdImage Image)>();
+        XwdImage? previous = null;
+        for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(4);)
+        {
+            Thread.Sleep(200);
+            var shot = session.Screenshot($"countdown-{stills.Count}-{clock.ElapsedMilliseconds}");
+            var image = XwdImage.Read(shot);
+            if (previous is not null && Picture.Differences(previous, image).Count == 0 && (stills.Count == 0 || Picture.Differences(stills[^1].Image, image).Count > 0))
+            {
+                stills.Add((shot, image));
+            }
+
+            previous = image;
+        }
+
+        return stills;
+    }
+
     // The first start's panel closed, a gray row revealed with its keys painted, letters typed and
     // one taken back, then a toast for a word too short, gone again.
     private Dictionary<string, string> Play(string run, IReadOnlyDictionary<string, string> environment)

@@ -31,6 +31,19 @@ public sealed class WindowFailureTests : IDisposable
         AssertRefused(game, "no OpenGL context could be made");
     }
 
+    [PrivateXServerFact]
+    public void A_driver_gone_since_a_start_that_remembered_the_display_still_gives_the_message()
+    {
+        using var server = PrivateXServer.Start();
+        var first = Run(server.Display, [], "--exit-after", "1");
+        Assert.True(first.ExitCode == 0, $"The game exited with {first.ExitCode}: {first.Error}");
+        Assert.True(File.Exists(Path.Combine(folder.File("data"), "opengl-checked")), "The window opened without the display being remembered.");
+
+        var game = Run(server.Display, new Dictionary<string, string?> { ["LIBGL_DRIVERS_PATH"] = folder.Path }, "--exit-after", "5");
+
+        AssertRefused(game, "no OpenGL context could be made");
+    }
+
     [Fact]
     public void A_display_that_does_not_answer_gives_the_message_and_exit_code_2()
     {

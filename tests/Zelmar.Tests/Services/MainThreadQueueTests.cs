@@ -7,6 +7,29 @@ namespace Zelmar.Tests.Services;
 public sealed class MainThreadQueueTests
 {
     [Fact]
+    public void A_job_from_another_thread_wakes_a_resting_host_and_asks_for_a_frame_at_once()
+    {
+        using var game = new GameHarness(new HarnessOptions { AdsReady = true });
+        game.Advance(3);
+        game.Ads.FinishLoad();
+        game.Advance(1);
+        Assert.True(game.Screen.SecondsUntilNextFrameIsNeeded() > 0);
+        var woken = 0;
+        game.Screen.Queue.JobAdded += () => Interlocked.Increment(ref woken);
+        var ran = false;
+
+        var worker = new Thread(() => game.Screen.Queue.AddJob(() => ran = true));
+        worker.Start();
+        worker.Join();
+
+        Assert.Equal(1, woken);
+        Assert.Equal(0, game.Screen.SecondsUntilNextFrameIsNeeded());
+        game.Frame();
+        Assert.True(ran);
+        Assert.True(game.Screen.SecondsUntilNextFrameIsNeeded() > 0);
+    }
+
+    [Fact]
     public void Jobs_appended_from_several_threads_while_frames_drain_each_run_once_on_the_main_thread_in_each_threads_order()
     {
         const int Threads = 8;
