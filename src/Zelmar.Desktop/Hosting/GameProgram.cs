@@ -110,7 +110,11 @@ internal static class GameProgram
                     return NoWindow("Зелмар needs a graphical display to open its window.", building, logger);
                 }
 
-                openGl.Remember(display.Fingerprint!);
+                // Only a display that was probed has a driver to remember (on Windows there is none).
+                if (display.Fingerprint is { } fingerprint)
+                {
+                    openGl.Remember(fingerprint);
+                }
 
                 var statistics = new FrameStatistics(sinceStart, keepFrames: options.FrameStatistics is not null);
                 new GameWindow(options, logger, statistics, ads, reminders, clock, front, programs) { AfterFirstFrame = sound.Open }.Run(building, fonts, rasterising);
