@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 
 namespace Zelmar.Desktop.Rendering;
 
@@ -13,6 +14,9 @@ internal readonly record struct CanvasTransform(Vector2 WindowCenter, float Scal
         var scale = MathF.Min(windowWidth / canvasSize.X, windowHeight / canvasSize.Y);
         return new CanvasTransform(new Vector2(windowWidth / 2f, windowHeight / 2f), scale);
     }
+
+    /// <summary>The whole window, bars included.</summary>
+    public Rectangle Window => new(0f, 0f, WindowCenter.X * 2f, WindowCenter.Y * 2f);
 
     public Vector2 ToWindow(Vector2 canvasPoint)
         => new(WindowCenter.X + (canvasPoint.X * Scale), WindowCenter.Y - (canvasPoint.Y * Scale));

@@ -81,9 +81,9 @@ internal sealed class ScreenRenderer(FontSet fonts)
         {
             switch (components[i])
             {
-                case Image { Sprite: { } sprite }:
+                case Image { Sprite: { } sprite } image:
                     // Strokes of the drawn icons end in round caps that reach past the picture's edge.
-                    var rect = WindowRect(view, placement, transform);
+                    var rect = ImageRect(image, placement, transform);
                     var reach = (sprite.BorderWidth * transform.Scale * MathF.Abs(placement.Scale.X)) + 2f;
                     bounds = Union(bounds, new Rectangle(rect.X - reach, rect.Y - reach, rect.Width + (2f * reach), rect.Height + (2f * reach)));
                     break;
@@ -138,7 +138,7 @@ internal sealed class ScreenRenderer(FontSet fonts)
             {
                 case Image { Sprite: { } sprite } image:
                     var angle = sprite.Shape == SpriteShape.SpinnerArc ? view.GetComponent<Spinner>()?.Angle ?? 0f : 0f;
-                    SpritePainter.Draw(sprite, WindowRect(view, placement, transform), image.Color, image.BorderColor, image.IsEmptyTileFace, placement.Alpha, transform.Scale * MathF.Abs(placement.Scale.X), angle);
+                    SpritePainter.Draw(sprite, ImageRect(image, placement, transform), image.Color, image.BorderColor, image.IsEmptyTileFace, placement.Alpha, transform.Scale * MathF.Abs(placement.Scale.X), angle);
                     break;
                 case Label { Enabled: true } label when label.Text.Length > 0:
                     DrawLabel(label, LabelLayout(view, label, placement, transform), placement);
@@ -223,6 +223,9 @@ internal sealed class ScreenRenderer(FontSet fonts)
 
         TextPainter.Draw(text.Face, label.DisplayText, text.Center, text.BoxWidth, text.PixelSize, text.Squash, label.Align, SpritePainter.ToRaylib(label.Color, placement.Alpha));
     }
+
+    private static Rectangle ImageRect(Image image, in Placement placement, CanvasTransform transform)
+        => image.FillsWindow ? transform.Window : WindowRect(image.View, placement, transform);
 
     private static Rectangle WindowRect(View view, in Placement placement, CanvasTransform transform)
     {

@@ -30,4 +30,10 @@ public sealed class Image : Component
 
     /// <summary>Whether the picture catches clicks, so that nothing beneath it can be pressed.</summary>
     public bool BlocksInput { get; set; }
+
+    /// <summary>
+    /// Whether the picture is a backdrop over everything that reaches the window's edges, past
+    /// the canvas, where a window of another shape shows the page beside it.
+    /// </summary>
+    public bool FillsWindow { get; set; }
 }

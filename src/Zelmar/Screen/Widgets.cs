@@ -68,6 +68,7 @@ internal static class Widgets
     public static (View Panel, View Card, Button Close) Modal(string name, Vector2 cardSize, string title, float cardY = 0f)
     {
         var panel = Box(name, Vector2.Zero, ScreenBuilder.CanvasSize, Sprites.Fill, Tone.Dim, blocksInput: true);
+        panel.GetComponent<Image>()!.FillsWindow = true;
         var card = Box("Card", new Vector2(0f, cardY), cardSize, Sprites.Card, Tone.Panel, blocksInput: true);
         panel.Add(card);
         if (title.Length > 0)

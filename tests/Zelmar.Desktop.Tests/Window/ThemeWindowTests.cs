@@ -145,8 +145,9 @@ public sealed class ThemeWindowTests : IDisposable
             page.Add(((int)session.Transform.ToWindow(PagePoint).X, y));
         }
 
-        // The bars show the page's colour; the page inside the canvas may lie under a panel's veil.
+        // The bars show the page's colour, as the page inside the canvas does; both may lie under a panel's veil.
         var (light, dark) = (Rgb(Palette.Light[Tone.Page]), Rgb(Palette.Dark[Tone.Page]));
+        var (lightVeiled, darkVeiled) = (Veiled(Palette.Light), Veiled(Palette.Dark));
         var sawLight = false;
         var clock = Stopwatch.StartNew();
         string shot;
@@ -155,8 +156,8 @@ public sealed class ThemeWindowTests : IDisposable
         {
             shot = session.Screenshot("desktop-dark");
             var image = XwdImage.Read(shot);
-            sawLight |= bars.Count(p => Picture.IsNear(image.Pixel(p.X, p.Y), light)) > bars.Count / 2;
-            var darkBars = bars.Count(p => Picture.IsNear(image.Pixel(p.X, p.Y), dark));
+            sawLight |= bars.Count(p => Picture.IsNear(image.Pixel(p.X, p.Y), light) || Picture.IsNear(image.Pixel(p.X, p.Y), lightVeiled)) > bars.Count / 2;
+            var darkBars = bars.Count(p => Picture.IsNear(image.Pixel(p.X, p.Y), dark) || Picture.IsNear(image.Pixel(p.X, p.Y), darkVeiled));
             var darkPage = page.Count(p => Math.Max(image.Pixel(p.X, p.Y).R, Math.Max(image.Pixel(p.X, p.Y).G, image.Pixel(p.X, p.Y).B)) < 40);
             darkShare = (darkBars + darkPage) / (double)(bars.Count + page.Count);
         }
@@ -166,6 +167,9 @@ public sealed class ThemeWindowTests : IDisposable
         Assert.True(darkShare == 1, $"After the desktop said dark, the page and the bars are dark on only {darkShare:P0} of the points. {session.Evidence(shot)}");
         WindowSession.Keep(shot);
     }
+
+    /// <summary>The page of a palette under the veil of a panel.</summary>
+    private static (byte R, byte G, byte B) Veiled(Palette palette) => Picture.Blend(Rgb(palette[Tone.Dim]), Rgb(palette[Tone.Page]), palette[Tone.Dim].A);
 
     public void Dispose()
     {
