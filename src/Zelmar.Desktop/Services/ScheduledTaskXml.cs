@@ -102,7 +102,7 @@ internal static class ScheduledTaskXml
     /// A Windows command line of the words, read back word by word as given: each is quoted, and
     /// the backslashes before its closing quote are doubled. No word holds a quote (see <see cref="Definition"/>).
     /// </summary>
-    public static string Arguments(IEnumerable<string> words)
+    private static string Arguments(IEnumerable<string> words)
     {
         ArgumentNullException.ThrowIfNull(words);
         var line = new StringBuilder();
