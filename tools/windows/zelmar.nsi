@@ -1,6 +1,7 @@
 ; The Windows installer of Зелмар, for the player alone: no administrator rights, the game in
 ; %LOCALAPPDATA%\Programs\Zelmar, a Start-menu entry, a desktop shortcut if asked for, and an
-; uninstaller listed under the player's installed apps that keeps the progress unless asked.
+; uninstaller listed under the player's installed apps that removes the game's reminder task and
+; keeps the progress unless asked.
 ; Built by tools/package-windows.sh, which defines VERSION, STAGE (the game's folder), FILES
 ; (the list of its files for the uninstaller), ICON and OUTFILE.
 ;
@@ -82,8 +83,12 @@ Function .onInit
 FunctionEnd
 
 ; Only the files the installer put there go, so a folder chosen by mistake keeps what else it holds.
+; The game's reminder task for this Windows user goes too, removed by the system's own schtasks.
 Section "un.Зелмар" SectionUninstallGame
     SectionIn RO
+    ReadEnvStr $0 USERNAME
+    nsExec::Exec '"$SYSDIR\schtasks.exe" /Delete /TN "Zelmar reminders ($0)" /F'
+    Pop $0
     Delete "$SMPROGRAMS\${SHORTCUT}"
     Delete "$DESKTOP\${SHORTCUT}"
     !include "${FILES}"

@@ -8,7 +8,7 @@ namespace Zelmar.Desktop.Hosting;
 /// reminders, shows the one that is due (never one more than a minute late) and exits, without a
 /// window and without taking the data folder from a game that runs on it. When no reminder of the
 /// folder is ahead any more, the desktop's timer goes too, so a folder nobody plays leaves nothing
-/// that fires.
+/// that fires; otherwise a scheduler that holds only the nearest times takes the next ones.
 /// </summary>
 internal static class DueReminderProgram
 {
@@ -54,9 +54,14 @@ internal static class DueReminderProgram
             logger.LogInformation("No reminder is due at {Now}", now);
         }
 
-        if (!contents.Reminders.Any(r => !r.IsDueAt(now)))
+        var ahead = contents.Reminders.Where(r => !r.IsDueAt(now)).ToList();
+        if (ahead.Count == 0)
         {
             desktop.Scheduler?.Retire();
+        }
+        else
+        {
+            desktop.Scheduler?.Renew([.. ahead.Select(r => StoredReminder.Instant(r.Notification.FireTime, clock.LocalTimeZone)).OfType<DateTimeOffset>()]);
         }
 
         return exitCode;

@@ -9,7 +9,7 @@ internal readonly record struct CommandResult(bool Succeeded, string Problem, st
 /// <summary>
 /// Runs another program with its arguments handed over one by one (never through a shell, so no
 /// text can become a second command), reads what it prints so that nothing reaches the player's
-/// terminal, and gives up on it after a time limit.
+/// terminal, opens no console window for it on Windows, and gives up on it after a time limit.
 /// </summary>
 internal static class ExternalCommand
 {
@@ -22,6 +22,7 @@ internal static class ExternalCommand
         var start = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
+            CreateNoWindow = true,
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,

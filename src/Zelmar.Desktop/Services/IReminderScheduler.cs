@@ -17,4 +17,10 @@ internal interface IReminderScheduler
 
     /// <summary>Takes the schedule away when it is still that of this data folder, whose reminders are all past.</summary>
     void Retire();
+
+    /// <summary>
+    /// After the due-reminder run of this data folder, with the instants still ahead: a scheduler
+    /// that holds only the nearest of a schedule takes the next ones.
+    /// </summary>
+    void Renew(IReadOnlyList<DateTimeOffset> ahead);
 }

@@ -133,6 +133,11 @@ internal sealed class SystemdReminderTimer : IReminderScheduler
         Clear(programs.Find("systemctl"));
     }
 
+    /// <summary>The timer holds every time of the schedule: there is nothing to take on.</summary>
+    public void Renew(IReadOnlyList<DateTimeOffset> ahead)
+    {
+    }
+
     /// <summary>
     /// The text of a unit file, read as the data folder's files are: never through a link, only
     /// a regular file, capped; null when there is none. Throws <see cref="InvalidDataException"/>

@@ -417,5 +417,9 @@ public sealed class ReminderScheduleTests : IDisposable
         public void Retire()
         {
         }
+
+        public void Renew(IReadOnlyList<DateTimeOffset> ahead)
+        {
+        }
     }
 }

@@ -24,9 +24,10 @@ internal sealed class FakePrograms
     /// <summary>
     /// A program that records its call, prints the output and then ends with the exit code, saying
     /// the complaint on its error stream; with <paramref name="only"/> given, only a call with that
-    /// argument fails. One that hangs answers nothing for a minute.
+    /// argument fails. One that hangs answers nothing for a minute. With <paramref name="keepsFileAfter"/>
+    /// given, it copies the file named by the argument after that one (see <see cref="Kept"/>).
     /// </summary>
-    public FakePrograms Add(string program, int exitCode = 0, string complaint = "", string only = "", bool hangs = false, string output = "")
+    public FakePrograms Add(string program, int exitCode = 0, string complaint = "", string only = "", bool hangs = false, string output = "", string keepsFileAfter = "")
     {
         var script = PathOf(program);
 
@@ -37,6 +38,7 @@ internal sealed class FakePrograms
         File.WriteAllText(source, $$"""
             #!/bin/sh
             { printf '%s' "{{program}}"; for a in "$@"; do printf '\t%s' "$a"; done; printf '\n'; } >> "{{Log(program)}}"
+            {{(keepsFileAfter.Length == 0 ? string.Empty : $"previous=; for a in \"$@\"; do [ \"$previous\" = '{keepsFileAfter}' ] && cp \"$a\" \"{Kept(program)}\"; previous=$a; done")}}
             {{(only.Length == 0 ? string.Empty : $"case \" $* \" in *\" {only} \"*) ;; *) exit 0 ;; esac")}}
             {{(hangs ? "sleep 60" : string.Empty)}}
             [ -n '{{output}}' ] && echo '{{output}}'
@@ -62,6 +64,9 @@ internal sealed class FakePrograms
     /// <summary>Every call of the program so far, each as its list of arguments.</summary>
     public IReadOnlyList<string[]> Calls(string program)
         => File.Exists(Log(program)) ? [.. File.ReadAllLines(Log(program)).Select(static line => line.Split('\t')[1..])] : [];
+
+    /// <summary>The file the program was last handed, as it was then.</summary>
+    public string Kept(string program) => Path.Combine(folder, program + ".kept");
 
     private string Log(string program) => Path.Combine(folder, program + ".calls");
 }
