@@ -36,8 +36,8 @@ trap cleanup EXIT
 section() { printf '\n==== %s ====\n' "$1"; }
 
 section "Publishing the game and the bare window (linux-x64, NativeAOT)"
-dotnet publish "$root/src/Zelmar.Desktop" -p:PublishProfile=linux-x64 -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
-dotnet publish "$root/bench/BareWindow" -p:PublishProfile=linux-x64 -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+dotnet publish "$root/src/Zelmar.Desktop" -p:PublishProfile=linux-x64 -p:NuGetLockFilePath=obj/release.packages.lock.json -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+dotnet publish "$root/bench/BareWindow" -p:PublishProfile=linux-x64 -p:NuGetLockFilePath=obj/release.packages.lock.json -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
 dotnet build "$root/bench/FirstPaint" -c Release -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
 game="$root/artifacts/publish/linux-x64/Zelmar.Desktop"
 bare="$root/artifacts/publish/bare-linux-x64/BareWindow"
