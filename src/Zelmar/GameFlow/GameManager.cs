@@ -36,7 +36,7 @@ namespace Zelmar.GameFlow;
 /// <item><term>Presentation/GameManager.Panels.cs</term><description>the toast, the information and option panels, and the links out of the game</description></item>
 /// <item><term>Presentation/GameManager.Hints.cs</term><description>the hints that play when the player waits</description></item>
 /// <item><term>Presentation/GameManager.Script.cs</term><description>Cyrillic or Latin on the screen and in the texts handed out</description></item>
-/// <item><term>Services/GameManager.RemoteConfigs.cs</term><description>the fetched settings put to use: the version gate, the daily overrides, the limits, the header</description></item>
+/// <item><term>Services/GameManager.RemoteConfigs.cs</term><description>the settings read once from the fetched document and put to use: the version gate, the header, the panel order</description></item>
 /// <item><term>Services/GameManager.Notifications.cs</term><description>the reminders, and what going out of sight writes at once</description></item>
 /// </list>
 /// </remarks>
@@ -108,7 +108,6 @@ public sealed partial class GameManager : Component
     public string answer = string.Empty;
     public bool executedRecently;
     public bool dateChanged;
-    public Dictionary<string, string> overridedAnswers = [];
     public char[] createWordsWithLetters = ['П', 'А', 'Т', 'К', 'Р', 'Г', 'М', 'Л', 'И', 'О', 'С', 'Ш'];
     public List<string>? alreadyCreatedWords;
     public int counter;
@@ -138,7 +137,7 @@ public sealed partial class GameManager : Component
 
     /// <summary>
     /// The controller, given the services it calls. The settings reader is made here because
-    /// it asks, when it is created, for what the controller knows of the player.
+    /// its fetch carries what the controller knows of the player when it is made.
     /// </summary>
     public GameManager(GameServices services, ScreenServices screenServices, IStoreReviewPrompt storeReview, IShareSheet shareSheet)
     {
@@ -153,7 +152,7 @@ public sealed partial class GameManager : Component
             services.Build.SettingsEnvironmentId,
             services.LoggerFactory.CreateLogger<RemoteConfigManager>(),
             screenServices.Queue,
-            this);
+            new SettingsRequest(UserId, UserNumberOfSolvedDailyGames, AppVersion));
         time = services.Time;
         preferences = services.Preferences;
         urlOpener = services.UrlOpener;
