@@ -24,7 +24,7 @@ namespace Zelmar.GameFlow;
 /// <item><term>GameFlow/GameManager.Calendar.cs</term><description>today's date, the daily word of a day, the watch for a new day</description></item>
 /// <item><term>GameFlow/GameManager.Archive.cs</term><description>the archive of earlier days and the practice game of one of them</description></item>
 /// <item><term>GameFlow/GameManager.LetterGame.cs</term><description>the letter game: its counter, its points, the keys outside its set, the words it missed</description></item>
-/// <item><term>Guessing/GameManager.Board.cs</term><description>typing into the board: a letter, Backspace, the word of a row, the board cleared</description></item>
+/// <item><term>Guessing/GameManager.Board.cs</term><description>typing into the board: a letter, Backspace, the word of a row, the board cleared; the tiles bound to <see cref="Board"/>, the model they draw</description></item>
 /// <item><term>Guessing/GameManager.Evaluation.cs</term><description>Enter: a row checked, coloured or scored, and revealed; the keys painted from it</description></item>
 /// <item><term>Guessing/GameManager.HardMode.cs</term><description>hard mode: whether it may be switched, and what a row must keep of the earlier rows</description></item>
 /// <item><term>Guessing/GameManager.KeyColours.cs</term><description>the rule a key's colour follows, and the keys painted again when it changes</description></item>
@@ -97,7 +97,11 @@ public sealed partial class GameManager : Component
     // The board model, made when the screen starts (the keys are there from the first frame on).
     public View enterButton = null!;
     public View backspaceButton = null!;
+    /// <summary>The tiles' views, row by column; what they hold is in <see cref="Board"/>.</summary>
     public View[,] board = new View[0, 0];
+
+    /// <summary>The letters and statuses of the board, which its tiles draw.</summary>
+    public BoardModel Board { get; private set; } = new(0, 0);
     public View[] pointsRow = [];
     public int currentRow;
     public int currentCol;
@@ -185,6 +189,7 @@ public sealed partial class GameManager : Component
         AppVersion = APP_VERSION;
         userStats.distribution = new int[UserStats.DistributionLength];
         board = new View[NUMBER_OF_ROWS, WORD_LENGTH];
+        Board = new BoardModel(NUMBER_OF_ROWS, WORD_LENGTH);
         pointsRow = new View[NUMBER_OF_ROWS];
         keyboardButtons = [];
         InitKeyboard();
