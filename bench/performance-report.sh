@@ -57,10 +57,10 @@ section() { printf '\n==== %s ====\n' "$1"; }
 section "Publishing the game and the bare window (linux-x64, NativeAOT)"
 # GAME and BARE name programs published earlier instead, to compare builds.
 if [[ -z "${GAME:-}" ]]; then
-    dotnet publish "$root/src/Zelmar.Desktop" -p:PublishProfile=linux-x64 -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+    dotnet publish "$root/src/Zelmar.Desktop" -p:PublishProfile=linux-x64 -p:NuGetLockFilePath=obj/release.packages.lock.json -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
 fi
 if [[ -z "${BARE:-}" ]]; then
-    dotnet publish "$root/bench/BareWindow" -p:PublishProfile=linux-x64 -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+    dotnet publish "$root/bench/BareWindow" -p:PublishProfile=linux-x64 -p:NuGetLockFilePath=obj/release.packages.lock.json -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
 fi
 dotnet build "$root/bench/FirstPaint" -c Release -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
 game=${GAME:-$root/artifacts/publish/linux-x64/Zelmar.Desktop}

@@ -13,7 +13,10 @@ stage="$root/artifacts/package/zelmar"
 tarball="$root/artifacts/zelmar-linux-x64.tar.gz"
 
 rm -rf "$publish" "$stage"
-dotnet publish "$root/src/Zelmar.Desktop/Zelmar.Desktop.csproj" -p:PublishProfile=linux-x64 -nologo
+# The committed lock files hold what the build and the tests restore; a release's restore adds
+# its system's runtime (and on Linux the ahead-of-time compiler), which the SDK in global.json
+# chooses, and writes its own lock file under obj/.
+dotnet publish "$root/src/Zelmar.Desktop/Zelmar.Desktop.csproj" -p:PublishProfile=linux-x64 -nologo -p:NuGetLockFilePath=obj/release.packages.lock.json
 
 mkdir -p "$stage/game"
 # Only what the game runs with: the native program, raylib, the assets and the licences.

@@ -41,7 +41,10 @@ for arch in arm64 x64; do
     app="$package/Зелмар.app"
     zipfile="$root/artifacts/zelmar-macos-$arch.zip"
     rm -rf "$publish" "$package" "$zipfile"
-    dotnet publish "$project" -p:PublishProfile="osx-$arch" -nologo
+    # The committed lock files hold what the build and the tests restore; a release's restore adds
+    # its system's runtime (and on Linux the ahead-of-time compiler), which the SDK in global.json
+    # chooses, and writes its own lock file under obj/.
+    dotnet publish "$project" -p:PublishProfile="osx-$arch" -nologo -p:NuGetLockFilePath=obj/release.packages.lock.json
 
     mkdir -p "$app/Contents/MacOS" "$app/Contents/Resources"
     cp -R "$publish/." "$app/Contents/MacOS/"

@@ -17,7 +17,10 @@ installer="$root/artifacts/zelmar-windows-x64-setup.exe"
 zipfile="$root/artifacts/zelmar-windows-x64.zip"
 
 rm -rf "$publish" "$package" "$installer" "$zipfile"
-dotnet publish "$project" -p:PublishProfile=win-x64 -nologo
+# The committed lock files hold what the build and the tests restore; a release's restore adds
+# its system's runtime (and on Linux the ahead-of-time compiler), which the SDK in global.json
+# chooses, and writes its own lock file under obj/.
+dotnet publish "$project" -p:PublishProfile=win-x64 -nologo -p:NuGetLockFilePath=obj/release.packages.lock.json
 version=$(dotnet msbuild "$project" -nologo -getProperty:Version)
 
 # What the game runs with; the menu icons are the Linux package's (the program carries its own).

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using Zelmar.Desktop.Linux;
 using Zelmar.Platform;
 
 namespace Zelmar.Desktop.Audio;

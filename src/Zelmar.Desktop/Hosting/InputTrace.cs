@@ -54,7 +54,7 @@ internal sealed class InputTrace(bool enabled)
         resting = false;
 
         // Until an ad has loaded, its button only spins: a script presses it once it is ready.
-        var ready = screen.GameManager.playPracticeGameAdButton.IsAdLoaded;
+        var ready = screen.IsAdReady;
         if (ready != adReady)
         {
             adReady = ready;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Zelmar.Desktop.Input;
+using Zelmar.Desktop.Linux;
 
 namespace Zelmar.Desktop.Hosting;
 
@@ -17,7 +17,7 @@ internal static unsafe partial class WindowClass
     // The window library's own number for its X11 platform.
     private const int X11Platform = 0x00060004;
 
-    private static readonly string[] Functions = ["glfwGetPlatform", "glfwGetX11Display", "glfwGetX11Window", "glfwGetCurrentContext"];
+    internal static readonly string[] Functions = ["glfwGetPlatform", "glfwGetX11Display", "glfwGetX11Window", "glfwGetCurrentContext"];
 
     private static Task<Dictionary<string, nint>?>? locating;
 

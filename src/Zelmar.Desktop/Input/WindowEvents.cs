@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Zelmar.Desktop.Linux;
 using Zelmar.Desktop.Windows;
 
 namespace Zelmar.Desktop.Input;
@@ -23,7 +24,7 @@ internal static unsafe class WindowEvents
     private const int Press = 1;
     private const int ShiftModifier = 1;
 
-    private static readonly string[] Functions =
+    internal static readonly string[] Functions =
     [
         "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback", "glfwSetCharCallback",
         "glfwSetWindowRefreshCallback",

@@ -23,7 +23,7 @@ public sealed partial class GameManager
     public void SetAnswerForDate()
     {
         logger.LogInformation("Bira se rec za dan: {PuzzleDate}", PuzzleDate);
-        if (overridedAnswers.ContainsKey(PuzzleDate))
+        if (Settings.DailyOverrides.ContainsKey(PuzzleDate))
         {
             logger.LogInformation("Answer for today is overriden");
         }
@@ -33,11 +33,11 @@ public sealed partial class GameManager
 
     /// <summary>The daily word of a day, in capitals: its override, else its word in the table, else the fallback.</summary>
     public string WordOfDay(string dateKey)
-        => (overridedAnswers.TryGetValue(dateKey, out var overridden) ? overridden
+        => (Settings.DailyOverrides.TryGetValue(dateKey, out var overridden) ? overridden
             : DailyWordTable.ByDateKey.GetValueOrDefault(dateKey, DailyWordTable.Fallback)).ToUpperInvariant();
 
     /// <summary>Whether a day has a daily word of its own, from the settings or the table, rather than the fallback.</summary>
-    public bool HasWordOfItsOwn(string dateKey) => overridedAnswers.ContainsKey(dateKey) || DailyWordTable.ByDateKey.ContainsKey(dateKey);
+    public bool HasWordOfItsOwn(string dateKey) => Settings.DailyOverrides.ContainsKey(dateKey) || DailyWordTable.ByDateKey.ContainsKey(dateKey);
 
     /// <summary>
     /// Reacts to a new calendar day. A game in play, or the end panel of one, is left to finish:
@@ -51,7 +51,7 @@ public sealed partial class GameManager
         }
 
         dateChanged = true;
-        if (!remoteConfigManager.startWithDaily)
+        if (!Settings.StartWithDaily)
         {
             UpdatePrefs();
         }

@@ -56,7 +56,7 @@ public sealed partial class GameManager
         analyticsManager.Initialize(UserId);
         if (!ResumeSavedGame())
         {
-            ChangeState(remoteConfigManager.startWithDaily && !DailyWordSolved ? GameState.Playing : GameState.FinishDaily);
+            ChangeState(Settings.StartWithDaily && !DailyWordSolved ? GameState.Playing : GameState.FinishDaily);
         }
 
         Routines.Start(CheckIfDateChanged(), nameof(CheckIfDateChanged));

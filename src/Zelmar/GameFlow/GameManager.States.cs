@@ -194,7 +194,7 @@ public sealed partial class GameManager
                 analyticsManager.SendStartGameEvent(true, answer, PuzzleDate);
                 break;
             case GameState.PlayingCreateWordsWithLetters:
-                createWordsWithLetters = Words.GetLettersForCreateWordFromLetterGame(remoteConfigManager.minimumWordsToBeAbleToMake);
+                createWordsWithLetters = Words.GetLettersForCreateWordFromLetterGame(Settings.MinimumWordsToBeAbleToMake);
                 currentPoints = 0;
                 alreadyCreatedWords = [];
                 gameDay = GetDateToday();
@@ -276,10 +276,10 @@ public sealed partial class GameManager
     /// <summary>The player closed the end-of-game panel: maybe ask for a rating, then move on.</summary>
     public void EndGamePopupClosed()
     {
-        var everyNth = remoteConfigManager.showRateThisAppOnEachNthStreak;
+        var everyNth = Settings.ShowRateThisAppOnEachNthStreak;
 
         // A setting of 0 or below asks for no rating rather than dividing by it.
-        if (state == GameState.Won && remoteConfigManager.showRateThisAppDialog && everyNth > 0
+        if (state == GameState.Won && Settings.ShowRateThisAppDialog && everyNth > 0
             && userStats.currentStreak % everyNth == 0)
         {
             ShowRateThisAppDialog();
@@ -287,7 +287,7 @@ public sealed partial class GameManager
 
         if (IsEnd(state))
         {
-            var earlierDay = endOfEarlierDay && remoteConfigManager.startWithDaily && !DailyWordSolved;
+            var earlierDay = endOfEarlierDay && Settings.StartWithDaily && !DailyWordSolved;
             endOfEarlierDay = false;
             if (GetDateToday() != PuzzleDate || earlierDay)
             {

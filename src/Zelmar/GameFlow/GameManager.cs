@@ -15,6 +15,31 @@ namespace Zelmar.GameFlow;
 /// record, and most operations of the game are its own. Each subsystem keeps its part of the
 /// class in its own folder.
 /// </summary>
+/// <remarks>
+/// Where each part of the class lives (every part is in this namespace, whatever its folder):
+/// <list type="table">
+/// <item><term>GameFlow/GameManager.cs</term><description>the rules' numbers, the screen's views and the services it is built with</description></item>
+/// <item><term>GameFlow/GameManager.Startup.cs</term><description>the start: the settings awaited, the progress loaded, the first state</description></item>
+/// <item><term>GameFlow/GameManager.States.cs</term><description>the state machine: each state's entry and exit, new games of each kind, the end panel closed</description></item>
+/// <item><term>GameFlow/GameManager.Calendar.cs</term><description>today's date, the daily word of a day, the watch for a new day</description></item>
+/// <item><term>GameFlow/GameManager.Archive.cs</term><description>the archive of earlier days and the practice game of one of them</description></item>
+/// <item><term>GameFlow/GameManager.LetterGame.cs</term><description>the letter game: its counter, its points, the keys outside its set, the words it missed</description></item>
+/// <item><term>Guessing/GameManager.Board.cs</term><description>typing into the board: a letter, Backspace, the word of a row, the board cleared; the tiles bound to <see cref="Board"/>, the model they draw</description></item>
+/// <item><term>Guessing/GameManager.Evaluation.cs</term><description>Enter: a row checked, coloured or scored, and revealed; the keys painted from it</description></item>
+/// <item><term>Guessing/GameManager.HardMode.cs</term><description>hard mode: whether it may be switched, and what a row must keep of the earlier rows</description></item>
+/// <item><term>Guessing/GameManager.KeyColours.cs</term><description>the rule a key's colour follows, and the keys painted again when it changes</description></item>
+/// <item><term>Guessing/GameManager.TypingAhead.cs</term><description>letters and Enter typed while a row is still being revealed</description></item>
+/// <item><term>Guessing/GameManager.LatinTyping.cs</term><description>what the screen's Latin keyboard asks of the row being typed</description></item>
+/// <item><term>Records/GameManager.Prefs.cs</term><description>the player's record: the day's allowances, the solved flag, loading and saving the progress</description></item>
+/// <item><term>Records/GameManager.SavedGame.cs</term><description>the game in play as it is kept and restored on the next start</description></item>
+/// <item><term>Records/GameManager.Stats.cs</term><description>the statistics panel, the end-of-game results and the shared grid</description></item>
+/// <item><term>Presentation/GameManager.Panels.cs</term><description>the toast, the information and option panels, and the links out of the game</description></item>
+/// <item><term>Presentation/GameManager.Hints.cs</term><description>the hints that play when the player waits</description></item>
+/// <item><term>Presentation/GameManager.Script.cs</term><description>Cyrillic or Latin on the screen and in the texts handed out</description></item>
+/// <item><term>Services/GameManager.RemoteConfigs.cs</term><description>the settings read once from the fetched document and put to use: the version gate, the header, the panel order</description></item>
+/// <item><term>Services/GameManager.Notifications.cs</term><description>the reminders, and what going out of sight writes at once</description></item>
+/// </list>
+/// </remarks>
 public sealed partial class GameManager : Component
 {
     public const int WORD_LENGTH = 5;
@@ -72,7 +97,11 @@ public sealed partial class GameManager : Component
     // The board model, made when the screen starts (the keys are there from the first frame on).
     public View enterButton = null!;
     public View backspaceButton = null!;
+    /// <summary>The tiles' views, row by column; what they hold is in <see cref="Board"/>.</summary>
     public View[,] board = new View[0, 0];
+
+    /// <summary>The letters and statuses of the board, which its tiles draw.</summary>
+    public BoardModel Board { get; private set; } = new(0, 0);
     public View[] pointsRow = [];
     public int currentRow;
     public int currentCol;
@@ -83,7 +112,6 @@ public sealed partial class GameManager : Component
     public string answer = string.Empty;
     public bool executedRecently;
     public bool dateChanged;
-    public Dictionary<string, string> overridedAnswers = [];
     public char[] createWordsWithLetters = ['П', 'А', 'Т', 'К', 'Р', 'Г', 'М', 'Л', 'И', 'О', 'С', 'Ш'];
     public List<string>? alreadyCreatedWords;
     public int counter;
@@ -113,7 +141,7 @@ public sealed partial class GameManager : Component
 
     /// <summary>
     /// The controller, given the services it calls. The settings reader is made here because
-    /// it asks, when it is created, for what the controller knows of the player.
+    /// its fetch carries what the controller knows of the player when it is made.
     /// </summary>
     public GameManager(GameServices services, ScreenServices screenServices, IStoreReviewPrompt storeReview, IShareSheet shareSheet)
     {
@@ -128,7 +156,7 @@ public sealed partial class GameManager : Component
             services.Build.SettingsEnvironmentId,
             services.LoggerFactory.CreateLogger<RemoteConfigManager>(),
             screenServices.Queue,
-            this);
+            new SettingsRequest(UserId, UserNumberOfSolvedDailyGames, AppVersion));
         time = services.Time;
         preferences = services.Preferences;
         urlOpener = services.UrlOpener;
@@ -161,6 +189,7 @@ public sealed partial class GameManager : Component
         AppVersion = APP_VERSION;
         userStats.distribution = new int[UserStats.DistributionLength];
         board = new View[NUMBER_OF_ROWS, WORD_LENGTH];
+        Board = new BoardModel(NUMBER_OF_ROWS, WORD_LENGTH);
         pointsRow = new View[NUMBER_OF_ROWS];
         keyboardButtons = [];
         InitKeyboard();

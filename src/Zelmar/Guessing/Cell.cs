@@ -3,7 +3,11 @@ using Zelmar.Platform.Effects;
 
 namespace Zelmar.Guessing;
 
-/// <summary>One tile of the board: turns its status into a colour, a sprite and effects.</summary>
+/// <summary>
+/// One tile of the board: keeps its letter and status in the board's model, at its place, and
+/// draws them as a colour, a sprite, its label and effects. Until it is placed on the board a
+/// tile keeps them in a model of one tile of its own.
+/// </summary>
 public sealed class Cell : Component
 {
     public required Sprite image_up;
@@ -15,16 +19,29 @@ public sealed class Cell : Component
     public FeedbackPlayer? winFeedbacks;
     public required Image image;
 
-    private Status status = Status.None;
+    private BoardModel model = new(1, 1);
+    private int row;
+    private int col;
 
     private Label Label => View.GetComponentInChildren<Label>()
         ?? throw new InvalidOperationException($"The tile {View.Name} has no label.");
 
-    public Status GetStatus() => status;
+    private Status Current => model.StatusAt(row, col);
 
+    /// <summary>Makes this the tile at a place of the board's model.</summary>
+    internal void Bind(BoardModel board, int boardRow, int boardCol)
+    {
+        model = board;
+        row = boardRow;
+        col = boardCol;
+    }
+
+    public Status GetStatus() => Current;
+
+    /// <summary>Gives the tile a status in the model; drawn at once, or later by its reveal.</summary>
     public void UpdateStatus(Status newStatus, bool updateColorAndImage)
     {
-        status = newStatus;
+        model.SetStatus(row, col, newStatus);
         if (updateColorAndImage)
         {
             UpdateColor();
@@ -32,9 +49,11 @@ public sealed class Cell : Component
         }
     }
 
+    /// <summary>Puts a letter into the tile in the model, or empties it, and draws it.</summary>
     public void setText(string text)
     {
-        Label.Text = text;
+        model.SetText(row, col, text);
+        Label.Text = model.TextAt(row, col);
         if (text.Length == 0)
         {
             Label.Tone = Tone.Text;
@@ -51,14 +70,14 @@ public sealed class Cell : Component
 
     public void UpdateImage()
     {
-        if (status == Status.Wrong)
+        if (Current == Status.Wrong)
         {
             image.Sprite = image_down_wrong;
             shakeFeedbacks?.Play();
             return;
         }
 
-        image.Sprite = Label.Text.Length == 0 ? image_up : image_down;
+        image.Sprite = model.HasLetter(row, col) ? image_down : image_up;
     }
 
     /// <summary>
@@ -78,9 +97,9 @@ public sealed class Cell : Component
                 colorKeys[i] = new GradientColorKey(PaletteInForce[Tone.TileEmpty], colorKeys[i].Time);
             }
 
-            colorKeys[0] = new GradientColorKey(GetColorOfStatus(status), 1.0f);
+            colorKeys[0] = new GradientColorKey(GetColorOfStatus(Current), 1.0f);
             ramp.SetKeys(colorKeys, ramp.AlphaKeys);
-            rampStep.EndTone = ToneOfStatus(status);
+            rampStep.EndTone = ToneOfStatus(Current);
         }
 
         if (revielFeedbacks is not null)
@@ -108,8 +127,9 @@ public sealed class Cell : Component
     public void ShowRevealed(string letter, Status revealed)
     {
         StopEffects();
-        status = revealed;
-        Label.Text = letter;
+        model.SetText(row, col, letter);
+        model.SetStatus(row, col, revealed);
+        Label.Text = model.TextAt(row, col);
         Label.Tone = Tone.OnColour;
         image.Sprite = image_down;
         UpdateColor();
@@ -128,5 +148,5 @@ public sealed class Cell : Component
 
     private Color GetColorOfStatus(Status s) => PaletteInForce[ToneOfStatus(s)];
 
-    private void UpdateColor() => image.Tone = ToneOfStatus(status);
+    private void UpdateColor() => image.Tone = ToneOfStatus(Current);
 }

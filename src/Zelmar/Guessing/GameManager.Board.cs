@@ -64,12 +64,7 @@ public sealed partial class GameManager
 
     public string getWordOnCurrentRow() => getWordOnRow(currentRow);
 
-    public string getWordOnRow(int row) => string.Concat(
-        LabelOf(board[row, 0]).Text,
-        LabelOf(board[row, 1]).Text,
-        LabelOf(board[row, 2]).Text,
-        LabelOf(board[row, 3]).Text,
-        LabelOf(board[row, 4]).Text);
+    public string getWordOnRow(int row) => Board.WordOnRow(row);
 
     /// <summary>Empties every tile and puts it back to no status; the cursor stays where it is.</summary>
     public void ClearBoard()
@@ -152,6 +147,7 @@ public sealed partial class GameManager
                 tile.AnchorPosition = new Vector2((TileSpacing * j) - 440f, 440f - (TileSpacing * i));
                 LabelOf(tile).Text = string.Empty;
                 tile.Name = $"letter({i},{j})";
+                (tile.GetComponent<Cell>() ?? throw new InvalidOperationException("A tile has no cell.")).Bind(Board, i, j);
                 board[i, j] = tile;
             }
 

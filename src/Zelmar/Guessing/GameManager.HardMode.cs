@@ -59,7 +59,7 @@ public sealed partial class GameManager
             var word = getWordOnRow(row).ToUpperInvariant();
             for (var col = 0; col < WORD_LENGTH; col++)
             {
-                var status = CellAt(row, col).GetStatus();
+                var status = Board.StatusAt(row, col);
                 if (status == Status.Green)
                 {
                     placed[col] = word[col];
@@ -109,7 +109,7 @@ public sealed partial class GameManager
         var count = 0;
         for (var col = 0; col < WORD_LENGTH; col++)
         {
-            if (word[col] == letter && CellAt(row, col).GetStatus() is Status.Green or Status.Yellow)
+            if (word[col] == letter && Board.StatusAt(row, col) is Status.Green or Status.Yellow)
             {
                 count++;
             }

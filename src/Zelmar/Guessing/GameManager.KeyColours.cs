@@ -34,11 +34,7 @@ public sealed partial class GameManager
         Span<Guessing.Status> tiles = stackalloc Guessing.Status[WORD_LENGTH];
         for (var row = 0; row < currentRow; row++)
         {
-            for (var col = 0; col < WORD_LENGTH; col++)
-            {
-                tiles[col] = CellAt(row, col).GetStatus();
-            }
-
+            Board.StatusesOfRow(row, tiles);
             keys.Clear();
             KeyStatusesOfRow(getWordOnRow(row), tiles, keys);
             foreach (var (button, status) in keys)

@@ -23,8 +23,7 @@ public sealed partial class GameManager
         var letters = new char[currentCol];
         for (var j = 0; j < currentCol; j++)
         {
-            var text = LabelOf(board[currentRow, j]).Text;
-            letters[j] = text.Length > 0 ? text[0] : ' ';
+            letters[j] = Board.LetterAt(currentRow, j) ?? ' ';
         }
 
         return new string(letters);

@@ -7,12 +7,6 @@ namespace Zelmar.GameFlow;
 
 public sealed partial class GameManager
 {
-    // The daily limits, copied from the settings at start-up.
-    private int freePracticeGamesDaily;
-    private int adsPracticeGamesDaily;
-    private int freeCreateWordGamesDaily;
-    private int adsCreateWordGamesDaily;
-
     // The day of the daily state as loaded, before any roll-over.
     private string storedPuzzleDate = string.Empty;
 
@@ -101,10 +95,10 @@ public sealed partial class GameManager
         PuzzleDate = preferences.GetString(PrefKeys.PuzzleDate, string.Empty);
         DailyWordSolved = preferences.GetInt(PrefKeys.DailyWordSolved, 0) != 0;
         UserNumberOfSolvedDailyGames = StoredCount(PrefKeys.UserNumberOfSolvedDailyGames, 0);
-        RemainingFreePracticeGamesToday = StoredCount(PrefKeys.RemainingFreePracticeGamesToday, remoteConfigManager.freePracticeGamesDaily, MaxDailyGames);
-        RemainingFreeCreateWordGamesToday = StoredCount(PrefKeys.RemainingFreeCreateWordGamesToday, remoteConfigManager.freeCreateWordGamesDaily, MaxDailyGames);
-        RemainingAdsPracticeMatchToday = StoredCount(PrefKeys.RemainingAdsPracticeMatchToday, remoteConfigManager.adsPracticeGamesDaily, MaxDailyGames);
-        RemainingAdsCreateWordGamesToday = StoredCount(PrefKeys.RemainingAdsCreateWordGamesToday, remoteConfigManager.adsCreateWordGamesDaily, MaxDailyGames);
+        RemainingFreePracticeGamesToday = StoredCount(PrefKeys.RemainingFreePracticeGamesToday, Settings.FreePracticeGamesDaily, GameSettings.MaxAllowance);
+        RemainingFreeCreateWordGamesToday = StoredCount(PrefKeys.RemainingFreeCreateWordGamesToday, Settings.FreeCreateWordGamesDaily, GameSettings.MaxAllowance);
+        RemainingAdsPracticeMatchToday = StoredCount(PrefKeys.RemainingAdsPracticeMatchToday, Settings.AdsPracticeGamesDaily, GameSettings.MaxAllowance);
+        RemainingAdsCreateWordGamesToday = StoredCount(PrefKeys.RemainingAdsCreateWordGamesToday, Settings.AdsCreateWordGamesDaily, GameSettings.MaxAllowance);
         storedGame = preferences.GetString(PrefKeys.SavedGame, string.Empty);
         storedPuzzleDate = PuzzleDate;
     }
@@ -171,10 +165,10 @@ public sealed partial class GameManager
         PuzzleDate = today;
         DailyWordSolved = false;
         RescheduleAllNotifications();
-        RemainingFreePracticeGamesToday = freePracticeGamesDaily;
-        RemainingFreeCreateWordGamesToday = freeCreateWordGamesDaily;
-        RemainingAdsPracticeMatchToday = adsPracticeGamesDaily;
-        RemainingAdsCreateWordGamesToday = adsCreateWordGamesDaily;
+        RemainingFreePracticeGamesToday = Settings.FreePracticeGamesDaily;
+        RemainingFreeCreateWordGamesToday = Settings.FreeCreateWordGamesDaily;
+        RemainingAdsPracticeMatchToday = Settings.AdsPracticeGamesDaily;
+        RemainingAdsCreateWordGamesToday = Settings.AdsCreateWordGamesDaily;
     }
 
     // Each member of the statistics as an event parameter: zelmarStats and its name with a capital.

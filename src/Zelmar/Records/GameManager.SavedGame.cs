@@ -36,7 +36,7 @@ public sealed partial class GameManager
             var colours = new char[WORD_LENGTH];
             for (var col = 0; col < WORD_LENGTH; col++)
             {
-                colours[col] = CellAt(row, col).GetStatus() switch
+                colours[col] = Board.StatusAt(row, col) switch
                 {
                     Status.Green => SavedRow.Green,
                     Status.Yellow => SavedRow.Yellow,

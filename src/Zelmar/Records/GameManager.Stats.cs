@@ -76,7 +76,7 @@ public sealed partial class GameManager
     private static string Entry(int[] distribution, int i) => Decimal(i < distribution.Length ? distribution[i] : 0);
 
     // In high contrast the marks take the board's orange and blue, so a shared grid reads as the board did.
-    private string getCellStylesForSharing(int row, int col) => (CellAt(row, col).GetStatus(), Options.HighContrast) switch
+    private string getCellStylesForSharing(int row, int col) => (Board.StatusAt(row, col), Options.HighContrast) switch
     {
         (Status.Green, false) => "🟢",
         (Status.Green, true) => "🟠",

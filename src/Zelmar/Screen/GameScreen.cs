@@ -50,7 +50,8 @@ public sealed class GameScreen
 
     public Stage Stage { get; }
 
-    public GameManager GameManager { get; }
+    /// <summary>The game itself, for this assembly and its tests; a host drives the game through the screen.</summary>
+    internal GameManager GameManager { get; }
 
     public WordManager WordManager { get; }
 
@@ -71,6 +72,9 @@ public sealed class GameScreen
 
     /// <summary>What the game is at: the menu, a game in play, a game won or lost.</summary>
     public GameState State => GameManager.state;
+
+    /// <summary>Whether the practice game's ad has loaded: until then its button only spins.</summary>
+    public bool IsAdReady => GameManager.playPracticeGameAdButton.IsAdLoaded;
 
     /// <summary>Whether the player can play: the cover that hides the board while it is made ready is gone.</summary>
     public bool IsPlayable => !GameManager.overlay.ActiveSelf;

@@ -24,7 +24,7 @@ public sealed class ShippedCalendarTests
         for (var day = First; day <= Last; day = day.AddDays(1))
         {
             var key = Key(day);
-            Assert.True(gm.overridedAnswers.TryGetValue(key, out var word), $"{key} has no daily word.");
+            Assert.True(gm.Settings.DailyOverrides.TryGetValue(key, out var word), $"{key} has no daily word.");
             word = word.ToUpperInvariant();
             Assert.True(answers.Contains(word), $"The word {word} of {key} is not an answer.");
             Assert.True(screen.WordManager.CheckIfWordExists(word), $"The word {word} of {key} cannot be typed.");
@@ -36,7 +36,7 @@ public sealed class ShippedCalendarTests
             }
         }
 
-        Assert.DoesNotContain(Key(First.AddDays(-1)), gm.overridedAnswers.Keys);
+        Assert.DoesNotContain(Key(First.AddDays(-1)), gm.Settings.DailyOverrides.Keys);
     }
 
     [Theory]
@@ -49,7 +49,7 @@ public sealed class ShippedCalendarTests
         using var screen = Started(date.AddHours(10));
 
         Assert.Equal(GameState.Playing, screen.GameManager.state);
-        Assert.Equal(screen.GameManager.overridedAnswers[Key(date)].ToUpperInvariant(), screen.GameManager.answer);
+        Assert.Equal(screen.GameManager.Settings.DailyOverrides[Key(date)].ToUpperInvariant(), screen.GameManager.answer);
         Assert.Equal("Погоди реч за дан " + Key(date), screen.GameManager.statusTitle.Text);
     }
 

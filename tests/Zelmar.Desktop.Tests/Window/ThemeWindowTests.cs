@@ -67,7 +67,8 @@ public sealed class ThemeWindowTests : IDisposable
                         return;
                     }
 
-                    Thread.Sleep(300);
+                    // The panel has popped in once nothing moves.
+                    session.WaitUntilStill();
                     welcome = session.Screenshot("welcome-panel");
                 }
 
@@ -194,8 +195,8 @@ public sealed class ThemeWindowTests : IDisposable
         }
         while (!shows(XwdImage.Read(shot)) && clock.Elapsed < Timeout);
 
-        // A moment more, so that what was opening has settled.
-        Thread.Sleep(400);
+        // What was opening has settled once nothing moves.
+        session.WaitUntilStill();
         return session.Screenshot(name);
     }
 

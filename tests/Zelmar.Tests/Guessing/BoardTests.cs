@@ -29,6 +29,30 @@ public sealed class BoardTests : IDisposable
     private IEnumerable<Status> RowStatuses(int row)
         => Enumerable.Range(0, GameManager.WORD_LENGTH).Select(col => game.TileCell(row, col).GetStatus());
 
+    [Theory]
+    [InlineData("ПУ", 0, "ПУ")]
+    [InlineData("ПУДЕР", 1, "ПУДЕ")]
+    [InlineData("ПУДЕР", 5, "")]
+    public void Every_tile_draws_the_letter_and_status_the_board_holds_for_it(string typed, int backspaces, string word)
+    {
+        game.Type(typed);
+        for (var i = 0; i < backspaces; i++)
+        {
+            game.Backspace();
+        }
+
+        Assert.Equal(word, Manager.Board.WordOnRow(0));
+        for (var row = 0; row < GameManager.NUMBER_OF_ROWS; row++)
+        {
+            for (var col = 0; col < GameManager.WORD_LENGTH; col++)
+            {
+                Assert.Equal(Manager.Board.TextAt(row, col), game.TileLetter(row, col));
+                Assert.Equal(Manager.Board.StatusAt(row, col), game.TileCell(row, col).GetStatus());
+                Assert.Equal(Manager.Board.HasLetter(row, col) ? "image_down" : "image_up", game.TileImage(row, col).Sprite?.Name);
+            }
+        }
+    }
+
     [Fact]
     public void The_keyboard_has_thirty_letter_keys_with_enter_and_backspace_at_the_ends_of_the_bottom_row()
     {

@@ -52,13 +52,13 @@ public sealed class RemoteSettingsTests
     public void Settings_without_a_key_run_with_its_read_default()
     {
         using var game = new GameHarness(Returning(SettingsValues.Empty()));
-        var read = game.GameManager.remoteConfigManager;
+        var read = game.GameManager.Settings;
 
-        Assert.Equal("{}", read.overrideAnswersForDates);
-        Assert.Equal((0, 0, string.Empty), (read.maxNumberOfDailyPracticeGames, read.requiredVersion, read.betaHeaderText));
-        Assert.Equal((false, false), (read.startWithDaily, read.showClassicGameFirst));
-        Assert.Equal((0, 0, 0, 0), (read.freePracticeGamesDaily, read.freeCreateWordGamesDaily, read.adsPracticeGamesDaily, read.adsCreateWordGamesDaily));
-        Assert.Equal((true, 3, 10), (read.showRateThisAppDialog, read.showRateThisAppOnEachNthStreak, read.minimumWordsToBeAbleToMake));
+        Assert.Equal("{}", read.OverrideAnswersForDates);
+        Assert.Equal((0, 0, string.Empty), (read.MaxNumberOfDailyPracticeGames, read.RequiredVersion, read.BetaHeaderText));
+        Assert.Equal((false, false), (read.StartWithDaily, read.ShowClassicGameFirst));
+        Assert.Equal((0, 0, 0, 0), (read.FreePracticeGamesDaily, read.FreeCreateWordGamesDaily, read.AdsPracticeGamesDaily, read.AdsCreateWordGamesDaily));
+        Assert.Equal((true, 3, 10), (read.ShowRateThisAppDialog, read.ShowRateThisAppOnEachNthStreak, read.MinimumWordsToBeAbleToMake));
 
         // Without the start setting the game rests, and without limits there is no game to take.
         Assert.Equal(GameState.FinishDaily, game.State);
@@ -73,8 +73,8 @@ public sealed class RemoteSettingsTests
         var settings = SettingsValues.Shipped().Remove("showRateThisAppOnEachNthStreak").Remove("minimumWordsToBeAbleToMake");
         using var game = new GameHarness(Returning(settings));
 
-        Assert.Equal(3, game.GameManager.remoteConfigManager.showRateThisAppOnEachNthStreak);
-        Assert.Equal(10, game.GameManager.remoteConfigManager.minimumWordsToBeAbleToMake);
+        Assert.Equal(3, game.GameManager.Settings.ShowRateThisAppOnEachNthStreak);
+        Assert.Equal(10, game.GameManager.Settings.MinimumWordsToBeAbleToMake);
         Assert.Equal(GameState.Playing, game.State);
     }
 
@@ -114,7 +114,7 @@ public sealed class RemoteSettingsTests
         var warnings = game.Log.Lines.Where(static l => l.Level == LogLevel.Warning).Select(static l => l.Message).ToList();
         Assert.Equal(2, warnings.Count);
         Assert.All(warnings, static w => Assert.StartsWith("A daily-word override without a date or an answer was left out", w, StringComparison.Ordinal));
-        Assert.Equal(["14.3.2022"], game.GameManager.overridedAnswers.Keys);
+        Assert.Equal(["14.3.2022"], game.GameManager.Settings.DailyOverrides.Keys);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class RemoteSettingsTests
         using var game = new GameHarness(Returning(SettingsValues.Shipped().Set(SettingsValues.OverridesKey, json)));
 
         Assert.Equal("КАМИН", StartedWord(game));
-        Assert.Empty(game.GameManager.overridedAnswers);
+        Assert.Empty(game.GameManager.Settings.DailyOverrides);
         Assert.DoesNotContain(game.Log.Lines, static l => l.Level >= LogLevel.Warning);
     }
 

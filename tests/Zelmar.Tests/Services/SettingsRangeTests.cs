@@ -61,7 +61,7 @@ public sealed class SettingsRangeTests
     {
         using var game = new GameHarness(new HarnessOptions { Resources = Zelmar.Platform.EmbeddedResources.Game, Settings = SettingsValues.Shipped().Set("minimumWordsToBeAbleToMake", int.MaxValue) });
 
-        Assert.Equal(game.WordManager.Answers!.Count, game.GameManager.remoteConfigManager.minimumWordsToBeAbleToMake);
+        Assert.Equal(game.WordManager.Answers!.Count, game.GameManager.Settings.MinimumWordsToBeAbleToMake);
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public sealed class SettingsRangeTests
         Assert.True(StartedWord(game) == CalendarWord, $"An override of {what} was played.");
         var warning = Assert.Single(game.Log.Lines, static line => line.Level == LogLevel.Warning);
         Assert.Equal($"The daily-word override \"{answer}\" for 14.3.2022 is not a five-letter word of the dictionary and was left out.", warning.Message);
-        Assert.Empty(game.GameManager.overridedAnswers);
+        Assert.Empty(game.GameManager.Settings.DailyOverrides);
     }
 
     [Theory]
@@ -139,15 +139,15 @@ public sealed class SettingsRangeTests
 
     private static int Field(GameHarness game, string key)
     {
-        var settings = game.GameManager.remoteConfigManager;
+        var settings = game.GameManager.Settings;
         return key switch
         {
-            "freePracticeGamesDaily" => settings.freePracticeGamesDaily,
-            "freeCreateWordGamesDaily" => settings.freeCreateWordGamesDaily,
-            "adsPracticeGamesDaily" => settings.adsPracticeGamesDaily,
-            "adsCreateWordGamesDaily" => settings.adsCreateWordGamesDaily,
-            "showRateThisAppOnEachNthStreak" => settings.showRateThisAppOnEachNthStreak,
-            "minimumWordsToBeAbleToMake" => settings.minimumWordsToBeAbleToMake,
+            "freePracticeGamesDaily" => settings.FreePracticeGamesDaily,
+            "freeCreateWordGamesDaily" => settings.FreeCreateWordGamesDaily,
+            "adsPracticeGamesDaily" => settings.AdsPracticeGamesDaily,
+            "adsCreateWordGamesDaily" => settings.AdsCreateWordGamesDaily,
+            "showRateThisAppOnEachNthStreak" => settings.ShowRateThisAppOnEachNthStreak,
+            "minimumWordsToBeAbleToMake" => settings.MinimumWordsToBeAbleToMake,
             _ => throw new ArgumentException($"No field for {key}.", nameof(key)),
         };
     }

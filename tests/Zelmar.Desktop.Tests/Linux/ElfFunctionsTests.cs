@@ -1,9 +1,13 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Xunit;
+using Zelmar.Desktop.Hosting;
 using Zelmar.Desktop.Input;
+using Zelmar.Desktop.Linux;
+using Zelmar.Desktop.Tests.Support;
+using Zelmar.Desktop.Tests.Window;
 
-namespace Zelmar.Desktop.Tests.Input;
+namespace Zelmar.Desktop.Tests.Linux;
 
 /// <summary>The hidden window-library functions are found in the raylib the game ships, and only where the exports agree.</summary>
 public sealed class ElfFunctionsTests
@@ -29,6 +33,42 @@ public sealed class ElfFunctionsTests
 
         // Close to the exported code: the same library, not some address elsewhere.
         Assert.All(found.Values, address => Assert.InRange(Math.Abs(address - exported["InitWindow"]), 1, 16L << 20));
+    }
+
+    public static TheoryData<string> Lookups => ["input events", "window class"];
+
+    // An upgrade of Raylib-cs that ships a raylib without these symbols fails here, not on a player's machine.
+    [Theory]
+    [MemberData(nameof(Lookups))]
+    public void The_shipped_raylib_has_every_function_each_lookup_of_the_game_asks_for(string lookup)
+    {
+        var names = lookup == "input events" ? WindowEvents.Functions : WindowClass.Functions;
+
+        var found = ElfFunctions.FindInRaylib(names);
+
+        Assert.NotNull(found);
+        Assert.Equal(names.Length, found.Values.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_raylib_stripped_of_its_symbols_gives_no_addresses_so_the_game_keeps_to_raylibs_own_input()
+    {
+        using var folder = new TempFolder("stripped-raylib");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        var stripped = Path.Combine(folder.Path, "libraylib.so");
+        File.Copy(shipped, stripped);
+        ExternalTool.Check("strip", "--strip-all", stripped);
+        var library = NativeLibrary.Load(stripped);
+        try
+        {
+            var exported = new[] { "InitWindow", "CloseWindow", "PollInputEvents" }.ToDictionary(name => name, name => NativeLibrary.GetExport(library, name), StringComparer.Ordinal);
+
+            Assert.Null(ElfFunctions.Find(exported, WindowEvents.Functions));
+        }
+        finally
+        {
+            NativeLibrary.Free(library);
+        }
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Zelmar.Desktop.Audio;
+namespace Zelmar.Desktop.Linux;
 
 /// <summary>
 /// On a machine with no sound card, libasound prints a line for every device it tries and

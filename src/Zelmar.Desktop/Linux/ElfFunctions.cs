@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Zelmar.Desktop.Input;
+namespace Zelmar.Desktop.Linux;
 
 /// <summary>
 /// Finds functions of a loaded native library that it does not export, by the symbol table it
