@@ -3,6 +3,7 @@ using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Zelmar.Desktop.Input;
+using Zelmar.Desktop.Linux;
 using Zelmar.Desktop.Rendering;
 using Zelmar.Desktop.Services;
 using Zelmar.Desktop.Windows;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Zelmar.Desktop.Linux;
 using Zelmar.Platform;
 
 namespace Zelmar.Desktop.Rendering;

@@ -1,5 +1,5 @@
 using Xunit;
-using Zelmar.Desktop.Hosting;
+using Zelmar.Desktop.Linux;
 using Zelmar.Desktop.Tests.Support;
 
 namespace Zelmar.Desktop.Tests.Hosting;

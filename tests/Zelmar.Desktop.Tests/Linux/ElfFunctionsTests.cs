@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Xunit;
-using Zelmar.Desktop.Hosting;
 using Zelmar.Desktop.Input;
 using Zelmar.Desktop.Linux;
 using Zelmar.Desktop.Tests.Support;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Xunit;
 using Zelmar.Desktop.Hosting;
+using Zelmar.Desktop.Linux;
 using Zelmar.Guessing;
 
 namespace Zelmar.Desktop.Tests.Window;

@@ -1,6 +1,6 @@
 using Zelmar.Desktop.Services;
 
-namespace Zelmar.Desktop.Hosting;
+namespace Zelmar.Desktop.Linux;
 
 /// <summary>
 /// Remembers, in the data folder, the display and OpenGL driver that last made the window's

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Zelmar.Desktop.Hosting;
+namespace Zelmar.Desktop.Linux;
 
 /// <summary>
 /// Whether there is a display to open a window on, with OpenGL to draw it, and how large its

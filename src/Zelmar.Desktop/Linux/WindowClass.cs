@@ -1,8 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Zelmar.Desktop.Linux;
 
-namespace Zelmar.Desktop.Hosting;
+namespace Zelmar.Desktop.Linux;
 
 /// <summary>
 /// Names the window's class on X (WM_CLASS) "zelmar", as the menu entry's StartupWMClass does,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Zelmar.Desktop.Hosting;
+namespace Zelmar.Desktop.Linux;
 
 /// <summary>
 /// What decides whether this display's OpenGL can make the window's context, in a few lines of

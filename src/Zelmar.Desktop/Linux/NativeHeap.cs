@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Zelmar.Desktop.Hosting;
+namespace Zelmar.Desktop.Linux;
 
 /// <summary>
 /// The C library's heap, which raylib, the graphics driver and the runtime allocate from. By

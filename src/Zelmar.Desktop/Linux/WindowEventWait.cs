@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 
-namespace Zelmar.Desktop.Hosting;
+using Zelmar.Desktop.Hosting;
+
+namespace Zelmar.Desktop.Linux;
 
 /// <summary>
 /// Waits until the X server sends the window something (a key, the mouse, an expose, a resize),

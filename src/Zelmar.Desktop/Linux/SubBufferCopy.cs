@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Zelmar.Desktop.Rendering;
+namespace Zelmar.Desktop.Linux;
 
 /// <summary>
 /// Puts rectangles of the back buffer on the window without a swap, through GLX's
