@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit;
 using Zelmar.Platform;
 
@@ -16,7 +15,6 @@ public sealed class ResultsWindowTests : IDisposable
 
     // The table's second day, АКОРД; the archive then holds its first, ПУДЕР.
     private static readonly DateTime Today = new(2022, 1, 21, 12, 0, 0);
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 
     // January 2022 begins on a Saturday: its 19th and 20th stand at these places of the month view.
     private const int Nineteenth = 23;
@@ -46,7 +44,7 @@ public sealed class ResultsWindowTests : IDisposable
         var kept = new List<string>();
 
         session.Press("a", "k", "o", "r", "d", "Return");
-        var won = WaitFor(session, "daily-end", image => Share(image, session.Box(layout.EndGamePart("ResultBar1")), palette[Tone.WonBar]) >= 0.5);
+        var won = session.ScreenshotOnceShown("daily-end", image => Share(image, session.Box(layout.EndGamePart("ResultBar1")), palette[Tone.WonBar]) >= 0.5);
         kept.Add(won);
         Expect(problems, won, session.Box(layout.EndGameCard).Inner(0.96f, 0.3f), palette[Tone.Panel], 0.3, "the end panel's card");
         Expect(problems, won, session.Box(layout.EndGamePart("ResultBar1")), palette[Tone.WonBar], 0.5, "the bar of this game's first try");
@@ -61,7 +59,7 @@ public sealed class ResultsWindowTests : IDisposable
         session.Press("Escape");
         session.WaitUntilStill();
         session.Click(session.Transform.ToWindow(layout.ChoiceButton(string.Empty, "ArchiveButton").Center));
-        var archive = WaitFor(session, "archive", image => Share(image, session.Box(layout.ArchivePart("PlayButton")), palette[Tone.Right]) >= 0.5);
+        var archive = session.ScreenshotOnceShown("archive", image => Share(image, session.Box(layout.ArchivePart("PlayButton")), palette[Tone.Right]) >= 0.5);
         kept.Add(archive);
         Expect(problems, archive, session.Box(layout.ArchiveCard).Inner(0.96f, 0.2f), palette[Tone.Panel], 0.3, "the archive's card");
         Expect(problems, archive, session.Box(layout.ArchiveCell(Twentieth)), palette[Tone.Key], 0.4, "20.1.2022, the one earlier day");
@@ -73,14 +71,14 @@ public sealed class ResultsWindowTests : IDisposable
         session.Press("p", "u", "d", "e", "r", "Return");
 
         var practiceBar = session.Box(layout.PracticeEndPart("ResultBar1"));
-        var practice = WaitFor(session, "archive-end", image => Share(image, practiceBar, palette[Tone.WonBar]) >= 0.5);
+        var practice = session.ScreenshotOnceShown("archive-end", image => Share(image, practiceBar, palette[Tone.WonBar]) >= 0.5);
         kept.Add(practice);
         Expect(problems, practice, practiceBar, palette[Tone.WonBar], 0.5, "the practice bar of the first try");
 
         session.Press("Escape");
         session.WaitUntilStill();
         session.Click(session.Transform.ToWindow(layout.ChoiceButton(string.Empty, "ArchiveButton").Center));
-        var solved = WaitFor(session, "archive-solved", image => Share(image, session.Box(layout.ArchiveCell(Twentieth)), palette[Tone.WonBar]) >= 0.4);
+        var solved = session.ScreenshotOnceShown("archive-solved", image => Share(image, session.Box(layout.ArchiveCell(Twentieth)), palette[Tone.WonBar]) >= 0.4);
         kept.Add(solved);
         Expect(problems, solved, session.Box(layout.ArchiveCell(Twentieth)), palette[Tone.WonBar], 0.4, "20.1.2022, solved");
 
@@ -100,21 +98,6 @@ public sealed class ResultsWindowTests : IDisposable
         }
     }
 
-    private static string WaitFor(WindowSession session, string name, Func<XwdImage, bool> shows)
-    {
-        var clock = Stopwatch.StartNew();
-        string shot;
-        do
-        {
-            Thread.Sleep(250);
-            shot = session.Screenshot(name);
-        }
-        while (!shows(XwdImage.Read(shot)) && clock.Elapsed < Timeout);
-
-        // Once the panel has settled after its pop.
-        session.WaitUntilStill();
-        return session.Screenshot(name);
-    }
 
     private static void Expect(List<string> problems, string shot, WindowBox box, Color colour, double least, string what)
     {

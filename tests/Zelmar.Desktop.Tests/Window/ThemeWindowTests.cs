@@ -87,7 +87,7 @@ public sealed class ThemeWindowTests : IDisposable
         }
 
         session.Press("v", "e", "t", "a", "r", "Return");
-        var board = WaitFor(session, "board", image => Share(image, session.Box(layout.Tile(0, 4)), palette[Tone.Right]) >= 0.5);
+        var board = session.ScreenshotOnceShown("board", image => Share(image, session.Box(layout.Tile(0, 4)), palette[Tone.Right]) >= 0.5);
         Expect(problems, board, session.Box(layout.Tile(0, 4)), palette[Tone.Right], 0.5, "the tile of Р, in its place");
         Expect(problems, board, session.Box(layout.Tile(0, 1)), palette[Tone.Elsewhere], 0.5, "the tile of Е, elsewhere");
         Expect(problems, board, session.Box(layout.Tile(0, 0)), palette[Tone.Absent], 0.5, "the tile of В, absent");
@@ -101,12 +101,12 @@ public sealed class ThemeWindowTests : IDisposable
         }
 
         session.Click(session.Transform.ToWindow(layout.InfoButton.Center));
-        var info = WaitFor(session, "info", image => Share(image, session.Box(layout.InfoCard), palette[Tone.Panel]) >= 0.4);
+        var info = session.ScreenshotOnceShown("info", image => Share(image, session.Box(layout.InfoCard), palette[Tone.Panel]) >= 0.4);
         Expect(problems, info, session.Box(layout.InfoCard), palette[Tone.Panel], 0.4, "the information panel's card");
         session.Press("Escape");
 
         session.Click(session.Transform.ToWindow(layout.StatsButton.Center));
-        var stats = WaitFor(session, "stats", image => Share(image, session.Box(layout.StatsCard), palette[Tone.Panel]) >= 0.4);
+        var stats = session.ScreenshotOnceShown("stats", image => Share(image, session.Box(layout.StatsCard), palette[Tone.Panel]) >= 0.4);
         Expect(problems, stats, session.Box(layout.StatsCard), palette[Tone.Panel], 0.4, "the statistics panel's card");
 
         var kept = string.Join(", ", new[] { welcome, board, info, stats }.OfType<string>().Select(WindowSession.Keep));
@@ -184,21 +184,6 @@ public sealed class ThemeWindowTests : IDisposable
         }
     }
 
-    private static string WaitFor(WindowSession session, string name, Func<XwdImage, bool> shows)
-    {
-        var clock = Stopwatch.StartNew();
-        string shot;
-        do
-        {
-            Thread.Sleep(250);
-            shot = session.Screenshot(name);
-        }
-        while (!shows(XwdImage.Read(shot)) && clock.Elapsed < Timeout);
-
-        // What was opening has settled once nothing moves.
-        session.WaitUntilStill();
-        return session.Screenshot(name);
-    }
 
     private static void Expect(List<string> problems, string shot, WindowBox box, Color colour, double least, string what)
     {

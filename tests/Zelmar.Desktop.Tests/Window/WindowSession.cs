@@ -204,6 +204,22 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
+    /// <summary>
+    /// Takes screenshots until one shows what <paramref name="shows"/> looks for, or the board's
+    /// time is up; then, once what was opening has settled, the screenshot to look at.
+    /// </summary>
+    public string ScreenshotOnceShown(string name, Func<XwdImage, bool> shows)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!shows(XwdImage.Read(Screenshot(name))) && clock.Elapsed < BoardTimeout)
+        {
+            Thread.Sleep(250);
+        }
+
+        WaitUntilStill();
+        return Screenshot(name);
+    }
+
     /// <summary>A screenshot of the window once the game's screen is at rest, or has moved for a second.</summary>
     public string Screenshot(string name)
     {
