@@ -158,9 +158,9 @@ window_of() {
 
 # One round on one screen: the bare window polling and waiting, the board, then the panels.
 round() {
-    local screen=$1 cpus=$2 out=$3 pids=$4 spec size_args width height t0 line pid ink
-    spec=$(window_for "$screen")
-    read -r _ width height kind <<<"$spec"
+    local screen=$1 cpus=$2 out=$3 pids=$4 window_line size_args width height t0 line pid ink
+    window_line=$(window_for "$screen")
+    read -r _ width height kind <<<"$window_line"
     size_args=(--width "$width" --height "$height")
     [[ $kind == default ]] && size_args=()
     note() { echo "$1 ${2:-null}" >>"$out"; }

@@ -98,7 +98,6 @@ public sealed class ResultsWindowTests : IDisposable
         }
     }
 
-
     private static void Expect(List<string> problems, string shot, WindowBox box, Color colour, double least, string what)
     {
         var share = Share(XwdImage.Read(shot), box, colour);
