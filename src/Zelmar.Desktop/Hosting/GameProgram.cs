@@ -33,6 +33,8 @@ internal static class GameProgram
                 return 3;
             }
 
+            // Before the game's own threads start: this changes the process environment in place.
+            ComposeCache.Use(data);
             using var log = LogFile.Used ? LogFile.Open(data) : null;
             using var front = FrontRequests.Listen(data, logger);
 
