@@ -165,6 +165,7 @@ internal sealed class GameWindow
         var started = Stopwatch.StartNew();
         var idleWindowStarted = false;
         var startupMemoryReleased = false;
+        var restingCollection = new RestingCollection();
         var forceDraw = true;
         var minimized = false;
         // The window was shown when it opened: the window system's request to paint it, which
@@ -318,6 +319,7 @@ internal sealed class GameWindow
                     continue;
                 }
 
+                restingCollection.Rested();
                 statistics.Idle();
                 trace.Resting();
                 var until = Math.Min(screen.SecondsUntilNextFrameIsNeeded(), (options.ExitAfterSeconds ?? double.PositiveInfinity) - started.Elapsed.TotalSeconds);
