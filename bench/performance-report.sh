@@ -23,6 +23,10 @@
 #   bash bench/performance-report.sh      (RUNS=5, CPUS=0-1, XCPUS=2,
 #                                          SOAK_MINUTES=10, SOAK_CPUS=3-4, SCREENS=all five)
 #
+# Run as root, the programs run as nobody (PLAYER_UID), from copies in the report's own folder,
+# with a home there and Mesa's shader cache in it: a player is not root, and Xlib keeps its
+# compiled compose table (the game's x11-compose-cache) for a user's programs only.
+#
 # PARALLEL=1 runs the screens side by side, each on its own cores from LANE_CPUS (a list, one
 # set a screen): faster, at the price of the screens sharing the machine's memory bandwidth.
 set -euo pipefail
@@ -66,8 +70,22 @@ dotnet build "$root/bench/FirstPaint" -c Release -nologo >"$work/build.log" 2>&1
 game=${GAME:-$root/artifacts/publish/linux-x64/Zelmar.Desktop}
 bare=${BARE:-$root/artifacts/publish/bare-linux-x64/BareWindow}
 first_paint="$root/bench/FirstPaint/bin/Release/net10.0/FirstPaint"
+# A player's account for the programs: the user running the report, or nobody for root.
+player=()
+if [[ $(id -u) == 0 ]]; then
+    uid=${PLAYER_UID:-65534}
+    mkdir -p "$work/home/.cache" "$work/programs"
+    cp -a "$(dirname "$game")" "$work/programs/game"
+    cp -a "$(dirname "$bare")" "$work/programs/bare"
+    game="$work/programs/game/$(basename "$game")"
+    bare="$work/programs/bare/$(basename "$bare")"
+    chown -R "$uid:$uid" "$work"
+    chmod 755 "$work"
+    player=(setpriv "--reuid=$uid" "--regid=$uid" --clear-groups env "HOME=$work/home" "XDG_CACHE_HOME=$work/home/.cache")
+fi
 echo "game: $game"
 echo "bare: $bare"
+echo "programs run as: $([[ ${#player[@]} -gt 0 ]] && echo "uid $uid, home $work/home" || id -un)"
 echo "load before the run: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"
 
 # A returning player (stored id, so no welcome panel): on 20.1.2022 the daily board waits for
@@ -76,6 +94,7 @@ returning() {
     local folder=$1 day=$2 solved=$3
     rm -rf "$folder"
     mkdir -p "$folder"
+    [[ ${#player[@]} -gt 0 ]] && chown "$uid:$uid" "$folder"
     cat >"$folder/progress.json" <<JSON
 { "userId": "8d6f3c1e-2b4a-4c5d-9e7f-0a1b2c3d4e5f", "puzzleDate": "$day", "dailyWordSolved": $solved,
   "remainingFreePracticeGamesToday": 3, "remainingAdsPracticeMatchToday": 5,
@@ -169,7 +188,7 @@ round() {
         local extra=()
         [[ $variant == wait ]] && extra=(--wait-events)
         t0=$(now)
-        line=$(watched "$out.line" --until-pixel 10 10 f5f5f5 -- "$bare" --width "$width" --height "$height" --exit-after 15 "${extra[@]}")
+        line=$(watched "$out.line" --until-pixel 10 10 f5f5f5 -- "${player[@]}" "$bare" --width "$width" --height "$height" --exit-after 15 "${extra[@]}")
         pid=$(json_value <(echo "$line") pid)
         echo "$pid" >>"$pids"
         [[ $variant == poll ]] && note bare.start "$(json_value <(echo "$line") pixelSeconds)"
@@ -184,7 +203,7 @@ round() {
     read -r ink_side ink_count <<<"$ink"
     t0=$(now)
     line=$(watched "$out.line" --type s --until-ink "$ink_x" "$ink_y" "$ink_side" "$ink_side" 323232 "$ink_count" -- \
-        "$game" "${size_args[@]}" --data-dir "$out.board" "${board_day[@]}" --frame-stats "$out.stats.json" --exit-after 34)
+        "${player[@]}" "$game" "${size_args[@]}" --data-dir "$out.board" "${board_day[@]}" --frame-stats "$out.stats.json" --exit-after 34)
     pid=$(json_value <(echo "$line") pid)
     echo "$pid" >>"$pids"
     note game.first "$(json_value <(echo "$line") firstPaintSeconds)"
@@ -205,7 +224,7 @@ round() {
     for panel in choice statistics information options; do
         returning "$out.rest" 24.12.2026 1
         t0=$(now)
-        taskset -c "$cpus" "$game" "${size_args[@]}" --data-dir "$out.rest" "${choice_day[@]}" --exit-after 21 >/dev/null 2>&1 &
+        taskset -c "$cpus" "${player[@]}" "$game" "${size_args[@]}" --data-dir "$out.rest" "${choice_day[@]}" --exit-after 21 >/dev/null 2>&1 &
         pid=$!
         echo "$pid" >>"$pids"
         local window
@@ -256,7 +275,7 @@ soak() {
     DISPLAY=$3
     export DISPLAY
     returning "$work/soak" 20.1.2022 0
-    taskset -c "$SOAK_CPUS" "$game" --width 1080 --height 1920 --data-dir "$work/soak" --exit-after $((SOAK_MINUTES * 60 + 30)) >/dev/null 2>&1 &
+    taskset -c "$SOAK_CPUS" "${player[@]}" "$game" --width 1080 --height 1920 --data-dir "$work/soak" --exit-after $((SOAK_MINUTES * 60 + 30)) >/dev/null 2>&1 &
     pid=$!
     echo "$pid" >>"$pids"
     window=$(window_of "$pid")
