@@ -117,7 +117,16 @@ internal sealed class RetainedFrame(ScreenRenderer renderer, (int Width, int Hei
         foreach (var r in rectangles)
         {
             Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-            Raylib.DrawRectangleRec(r, fill);
+            if (fill.A == 255)
+            {
+                // A clear keeps to the scissor, and one of the whole buffer is the renderer's
+                // fast path: under llvmpipe a whole window's quad costs milliseconds more.
+                Raylib.ClearBackground(fill);
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(r, fill);
+            }
             renderer.Draw(root, transform, r);
             FocusRing.Draw(focused, transform);
             Raylib.EndScissorMode();
