@@ -102,13 +102,14 @@ internal static class GameProgram
 
                 options = FitToScreen(options, display, logger);
 
-                // The fonts are rasterised on the processor while the window opens, when its size is known ahead.
+                // The fonts are rasterised on the processor while the window opens, for the size it is expected to get.
                 var fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-                var rasterising = GameWindow.ExpectedFontPixels(options) is { } pixels
+                var remembered = WindowPlacement.Load(data, logger);
+                var rasterising = GameWindow.ExpectedFontPixels(options, remembered, display.ScreenHeight) is { } pixels
                     ? Task.Run(() => FontSet.Rasterise(fonts, pixels))
                     : null;
                 openGl.Forget();
-                if (!GameWindow.Open(options, WindowPlacement.Load(data, logger)))
+                if (!GameWindow.Open(options, remembered))
                 {
                     return NoWindow("Зелмар needs a graphical display to open its window.", building, logger);
                 }

@@ -33,6 +33,9 @@ internal sealed class GameWindow
 
     private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
 
+    // The size the window is made at, before it takes the one remembered or fitted to the monitor.
+    private static readonly (int Width, int Height) DefaultSize = (540, 960);
+
     // The window's size when it was made, with its graphics context.
     private static (int Width, int Height) madeAt;
 
@@ -84,7 +87,7 @@ internal sealed class GameWindow
         // on its own when nothing is due, minimised or not. The window opens hidden, to be shown
         // once it has its class and its place.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | (WindowPixels.HighDensity ? ConfigFlags.HighDpiWindow : 0));
-        var (width, height) = (options.Width ?? 540, options.Height ?? 960);
+        var (width, height) = (options.Width ?? DefaultSize.Width, options.Height ?? DefaultSize.Height);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -117,11 +120,22 @@ internal sealed class GameWindow
         return true;
     }
 
-    /// <summary>The font size the window will want, when its size is given ahead (otherwise it follows the monitor).</summary>
-    public static int? ExpectedFontPixels(DesktopOptions options)
-        => options.Width is { } width && options.Height is { } height
-            ? ScreenRenderer.FontPixelsFor(CanvasTransform.Fit(Canvas, width, height))
+    /// <summary>
+    /// The font size the window will want, when its size can be told before it opens: the size
+    /// asked for, the remembered one, or the one fitted to a screen <paramref name="screenHeight"/>
+    /// pixels high. Where the window gets another size after all (a remembered place no longer on
+    /// a screen, a monitor smaller than the display), its first frame rasterises the faces again.
+    /// </summary>
+    public static int? ExpectedFontPixels(DesktopOptions options, WindowPlacement? remembered, int screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        (int Width, int Height)? size = options.Width is not null || options.Height is not null
+            ? (options.Width ?? DefaultSize.Width, options.Height ?? DefaultSize.Height)
+            : remembered is not null ? (remembered.Width, remembered.Height)
+            : screenHeight > 0 ? FittedTo(screenHeight)
             : null;
+        return size is var (width, height) ? ScreenRenderer.FontPixelsFor(CanvasTransform.Fit(Canvas, width, height)) : null;
+    }
 
     /// <summary>
     /// Runs the window until it is closed; the screen, and the fonts when they were started
@@ -350,12 +364,17 @@ internal sealed class GameWindow
             return;
         }
 
-        // A portrait window that fits a 1080p screen with room for the desktop's own bars.
-        var height = Math.Clamp((int)(monitorHeight * 0.86), 480, 1600);
-        var width = (int)(height * Canvas.X / Canvas.Y);
+        var (width, height) = FittedTo(monitorHeight);
         Raylib.SetWindowSize(width, height);
         var monitorWidth = Raylib.GetMonitorWidth(monitor);
         Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
+    }
+
+    // A portrait window that fits a 1080p screen with room for the desktop's own bars.
+    private static (int Width, int Height) FittedTo(int monitorHeight)
+    {
+        var height = Math.Clamp((int)(monitorHeight * 0.86), 480, 1600);
+        return ((int)(height * Canvas.X / Canvas.Y), height);
     }
 
     private static void Pace(long frameStart)
