@@ -13,7 +13,7 @@ internal static class RaylibExports
     /// <summary>The raylib functions the program calls, by their exported names.</summary>
     public static readonly IReadOnlyList<string> Needed =
     [
-        "BeginBlendMode", "BeginDrawing", "BeginScissorMode", "BeginTextureMode", "ClearWindowState", "CloseAudioDevice", "CloseWindow",
+        "BeginBlendMode", "BeginDrawing", "BeginScissorMode", "BeginTextureMode", "ClearBackground", "ClearWindowState", "CloseAudioDevice", "CloseWindow",
         "DrawCircleV", "DrawLineEx", "DrawRectanglePro", "DrawRectangleRec", "DrawRectangleRounded", "DrawRectangleRoundedLinesEx",
         "DrawRing", "DrawTextCodepoint", "DrawTexturePro", "DrawTriangle", "EndBlendMode", "EndDrawing", "EndScissorMode",
         "EndTextureMode", "GenImageFontAtlas", "GetCharPressed", "GetCurrentMonitor", "GetGlyphIndex", "GetKeyPressed",
