@@ -179,7 +179,7 @@ internal sealed class GameWindow
         var started = Stopwatch.StartNew();
         var idleWindowStarted = false;
         var startupMemoryReleased = false;
-        var restingCollection = new RestingCollection();
+        var restingRelease = new RestingRelease();
         var forceDraw = true;
         var minimized = false;
         // The window was shown when it opened: the window system's request to paint it, which
@@ -294,6 +294,7 @@ internal sealed class GameWindow
 
                 var drawn = Stopwatch.GetTimestamp();
                 frame.Finish(covered: adOverlay.IsShowing);
+                restingRelease.FrameDrawn();
                 statistics.Frame(
                     Stopwatch.GetElapsedTime(frameStart, drawn).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,
@@ -333,7 +334,7 @@ internal sealed class GameWindow
                     continue;
                 }
 
-                restingCollection.Rested();
+                restingRelease.Rested();
                 statistics.Idle();
                 trace.Resting();
                 var until = Math.Min(screen.SecondsUntilNextFrameIsNeeded(), (options.ExitAfterSeconds ?? double.PositiveInfinity) - started.Elapsed.TotalSeconds);
