@@ -269,7 +269,8 @@ lane() {
 }
 
 # Random play for SOAK_MINUTES: letters, Enter, Backspace and clicks anywhere on the canvas,
-# memory read every half minute.
+# memory read every half minute, in play and again after two seconds without input, when the
+# game has come to rest (what it keeps, rather than what its last frames had in hand).
 soak() {
     local out=$1 pids=$2 pid window t0
     DISPLAY=$3
@@ -281,13 +282,15 @@ soak() {
     window=$(window_of "$pid")
     xdotool windowfocus "$window" 2>/dev/null || true
     t0=$(now)
-    local letters=(q w e r t z u i o p a s d f g h j k l c v b n m y x) next=0 elapsed
+    local letters=(q w e r t z u i o p a s d f g h j k l c v b n m y x) next=0 elapsed in_play
     RANDOM=22
     while :; do
         elapsed=$(awk -v t0="$t0" -v n="$(now)" 'BEGIN { print n - t0 }')
         awk -v e="$elapsed" -v m="$SOAK_MINUTES" 'BEGIN { exit !(e >= m * 60) }' && break
         if awk -v e="$elapsed" -v n="$next" 'BEGIN { exit !(e >= n) }'; then
-            echo "soak.anon $(awk -v e="$elapsed" 'BEGIN { printf "%.1f", e / 60 }') $(pss_anon "$pid")" >>"$out"
+            in_play=$(pss_anon "$pid")
+            sleep 2
+            echo "soak.anon $(awk -v e="$elapsed" 'BEGIN { printf "%.1f", e / 60 }') $(pss_anon "$pid") $in_play" >>"$out"
             next=$((next + 30))
         fi
         case $((RANDOM % 10)) in
@@ -298,7 +301,9 @@ soak() {
         esac
         sleep 0.15
     done
-    echo "soak.anon $SOAK_MINUTES $(pss_anon "$pid")" >>"$out"
+    in_play=$(pss_anon "$pid")
+    sleep 2
+    echo "soak.anon $SOAK_MINUTES $(pss_anon "$pid") $in_play" >>"$out"
     kill -TERM "$pid" 2>/dev/null || true
     wait "$pid" || true
 }
@@ -370,11 +375,13 @@ for screen in $SCREENS; do
 done
 
 if ((SOAK_MINUTES > 0)); then
-    section "Soak: $SOAK_MINUTES minutes of random play at 1080x1920 (Pss_Anon, MiB, at each minute)"
-    awk '$1 == "soak.anon" { printf "%s min: %s\n", $2, $3 }' "$work/soak.samples"
-    # The slope from minute 3 on, by least squares.
-    awk '$1 == "soak.anon" && $2 >= 3 { n++; sx += $2; sy += $3; sxy += $2 * $3; sxx += $2 * $2 }
-        END { if (n > 1) printf "growth from minute 3: %+.2f MiB a minute (target: none once warm)\n", (n * sxy - sx * sy) / (n * sxx - sx * sx) }' "$work/soak.samples"
+    section "Soak: $SOAK_MINUTES minutes of random play at 1080x1920 (Pss_Anon, MiB, every half minute: at rest / in play)"
+    awk '$1 == "soak.anon" { printf "%s min: %s / %s\n", $2, $3, $4 }' "$work/soak.samples"
+    # The slopes from minute 3 on, by least squares.
+    for column in 3 4; do
+        awk -v c="$column" '$1 == "soak.anon" && $2 >= 3 { n++; sx += $2; sy += $c; sxy += $2 * $c; sxx += $2 * $2 }
+            END { if (n > 1) printf "growth from minute 3, %s: %+.2f MiB a minute (target: none once warm)\n", (c == 3 ? "at rest" : "in play"), (n * sxy - sx * sy) / (n * sxx - sx * sx) }' "$work/soak.samples"
+    done
 fi
 
 if [[ "$BENCHMARKS" == 1 ]]; then
