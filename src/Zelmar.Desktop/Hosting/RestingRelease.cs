@@ -14,27 +14,36 @@ namespace Zelmar.Desktop.Hosting;
 /// <para>
 /// Every frame the software renderer draws takes blocks of the C heap for its work and frees
 /// them when the frame is done; the smaller, lasting allocations made between them keep the
-/// heap from shrinking, so its freed pages add up. After enough frames, a rest gives those
-/// pages back.
+/// heap from shrinking, so its freed pages add up. They are given back once the window has
+/// rested a while after its last frame, or, in play that never pauses that long, at a rest
+/// after enough frames.
 /// </para>
 /// </summary>
-internal sealed class RestingRelease(Action trimNativeHeap)
+internal sealed class RestingRelease(TimeProvider time, Action trimNativeHeap)
 {
     /// <summary>What may be allocated between two collections at rest.</summary>
     public const long AllowanceBytes = 1024 * 1024;
 
-    /// <summary>The frames drawn between two trims of the C heap at rest: ten seconds of motion.</summary>
+    /// <summary>The frames drawn between two trims of the C heap at short rests: ten seconds of motion.</summary>
     public const int FrameAllowance = 600;
+
+    /// <summary>How long after its last frame a resting window trims the C heap.</summary>
+    public static readonly TimeSpan Pause = TimeSpan.FromSeconds(2);
 
     private long allocatedAtLast = GC.GetTotalAllocatedBytes();
     private int framesSinceTrim;
+    private long lastFrame = time.GetTimestamp();
 
     public RestingRelease()
-        : this(NativeHeap.Trim)
+        : this(TimeProvider.System, NativeHeap.Trim)
     {
     }
 
-    public void FrameDrawn() => framesSinceTrim++;
+    public void FrameDrawn()
+    {
+        framesSinceTrim++;
+        lastFrame = time.GetTimestamp();
+    }
 
     /// <summary>Called as the window comes to rest.</summary>
     public void Rested()
@@ -45,7 +54,7 @@ internal sealed class RestingRelease(Action trimNativeHeap)
             allocatedAtLast = GC.GetTotalAllocatedBytes();
         }
 
-        if (framesSinceTrim >= FrameAllowance)
+        if (framesSinceTrim >= FrameAllowance || (framesSinceTrim > 0 && time.GetElapsedTime(lastFrame) >= Pause))
         {
             trimNativeHeap();
             framesSinceTrim = 0;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Xunit;
 using Zelmar.Desktop.Hosting;
 
@@ -5,10 +6,15 @@ namespace Zelmar.Desktop.Tests.Hosting;
 
 public sealed class RestingReleaseTests
 {
+    private readonly FakeTimeProvider clock = new();
+    private int trims;
+
+    private RestingRelease NewRelease() => new(clock, () => trims++);
+
     [Fact]
     public void A_rest_collects_the_first_generation_once_play_has_allocated_its_allowance()
     {
-        var release = new RestingRelease(() => { });
+        var release = NewRelease();
 
         // Twice the allowance: the runtime's count of allocated bytes leaves out what is still
         // in the threads' current allocation blocks.
@@ -25,11 +31,9 @@ public sealed class RestingReleaseTests
     }
 
     [Fact]
-    public void A_rest_trims_the_native_heap_once_per_allowance_of_frames()
+    public void Unbroken_play_trims_the_native_heap_once_per_allowance_of_frames()
     {
-        var trims = 0;
-        var release = new RestingRelease(() => trims++);
-
+        var release = NewRelease();
         for (var frame = 1; frame < RestingRelease.FrameAllowance; frame++)
         {
             release.FrameDrawn();
@@ -40,6 +44,28 @@ public sealed class RestingReleaseTests
 
         release.FrameDrawn();
         release.Rested();
+        release.Rested();
+        Assert.Equal(1, trims);
+    }
+
+    [Fact]
+    public void A_pause_after_drawing_trims_the_native_heap_once()
+    {
+        var release = NewRelease();
+        clock.Advance(TimeSpan.FromMinutes(1));
+        release.Rested();
+        Assert.Equal(0, trims);
+
+        release.FrameDrawn();
+        clock.Advance(RestingRelease.Pause - TimeSpan.FromMilliseconds(1));
+        release.Rested();
+        Assert.Equal(0, trims);
+
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        release.Rested();
+        Assert.Equal(1, trims);
+
+        clock.Advance(TimeSpan.FromMinutes(1));
         release.Rested();
         Assert.Equal(1, trims);
     }
