@@ -201,6 +201,22 @@ round() {
     read -r ink_x ink_y <<<"$(at_canvas "$width" "$height" 155 355)"
     ink=$(awk -v w="$width" -v h="$height" 'BEGIN { s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920; n = int(100 * s * s); printf "%d %d", 100 * s, (n < 6 ? 6 : n) }')
     read -r ink_side ink_count <<<"$ink"
+    # The game's first start, in a new data folder, where the display check probes the driver
+    # and Xlib compiles its compose table; then the board is put back as it was, beside what
+    # that start left for the next (the checked display, the compose table, the window's
+    # place, the settings), and the figures below are a returning player's start.
+    line=$(watched "$out.line" --type s --until-ink "$ink_x" "$ink_y" "$ink_side" "$ink_side" 323232 "$ink_count" -- \
+        "${player[@]}" "$game" "${size_args[@]}" --data-dir "$out.board" "${board_day[@]}" --exit-after 3)
+    pid=$(json_value <(echo "$line") pid)
+    echo "$pid" >>"$pids"
+    note game.new.typed "$(json_value <(echo "$line") typedSeconds)"
+    wait_gone "$pid"
+    rm -rf "$out.kept"
+    mv "$out.board" "$out.kept"
+    returning "$out.board" 20.1.2022 0
+    for kept in opengl-checked x11-compose-cache window.json settings-cache.json; do
+        if [[ -e "$out.kept/$kept" ]]; then mv "$out.kept/$kept" "$out.board/"; fi
+    done
     t0=$(now)
     line=$(watched "$out.line" --type s --until-ink "$ink_x" "$ink_y" "$ink_side" "$ink_side" 323232 "$ink_count" -- \
         "${player[@]}" "$game" "${size_args[@]}" --data-dir "$out.board" "${board_day[@]}" --frame-stats "$out.stats.json" --exit-after 34)
@@ -360,7 +376,8 @@ for screen in $SCREENS; do
     echo "| --- | --- | --- | --- | --- |"
     bs=$(median "$f" bare.start); gt=$(median "$f" game.typed)
     gap=$(diff_of "$bs" "$gt")
-    printf '| %s | %s | %s | %s | %s |\n' "Start to the drawn frame / a letter typed at the first paint on the board (s)" "$(stat "$f" bare.start)" "$(stat "$f" game.typed)" "bare + 0.030 ($gap; the game's first paint $(median "$f" game.first))" "$(verdict "$gap" 0.030)"
+    printf '| %s | %s | %s | %s | %s |\n' "Start to the drawn frame / a letter typed at the first paint on the board (s), a returning player" "$(stat "$f" bare.start)" "$(stat "$f" game.typed)" "bare + 0.030 ($gap; the game's first paint $(median "$f" game.first))" "$(verdict "$gap" 0.030)"
+    printf '| %s | %s | %s | %s | %s |\n' "The same, the game's first start in a new data folder" "" "$(stat "$f" game.new.typed)" "($(diff_of "$bs" "$(median "$f" game.new.typed)"))" ""
     ba=$(median "$f" bare.poll.anon %.1f); ga=$(median "$f" game.board.anon %.1f)
     printf '| %s | %s | %s | %s | %s |\n' "Pss_Anon at 10 s (MiB), the board" "$(stat "$f" bare.poll.anon %.1f)" "$(stat "$f" game.board.anon %.1f)" "bare + 15 ($(diff_of "$ba" "$ga" %+.1f))" "$(verdict "$(diff_of "$ba" "$ga" %.1f)" 15)"
     printf '| %s | %s | %s | %s | %s |\n' "Processor at rest (% of a core): bare window polling / waiting for events" "$(stat "$f" bare.poll.idle %.2f)" "" "" ""
