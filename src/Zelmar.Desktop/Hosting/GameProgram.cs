@@ -109,7 +109,7 @@ internal static class GameProgram
                     ? Task.Run(() => FontSet.Rasterise(fonts, pixels))
                     : null;
                 openGl.Forget();
-                if (!GameWindow.Open(options, remembered))
+                if (!GameWindow.Open(options, remembered, display.ScreenHeight))
                 {
                     return NoWindow("Зелмар needs a graphical display to open its window.", building, logger);
                 }

@@ -70,7 +70,7 @@ internal sealed class GameWindow
     public Action? AfterFirstFrame { get; init; }
 
     /// <summary>Opens the window, where it stood last time if that is still on a screen; false when there is no display to open it on.</summary>
-    public static bool Open(DesktopOptions options, WindowPlacement? remembered = null)
+    public static bool Open(DesktopOptions options, WindowPlacement? remembered = null, int screenHeight = 0)
     {
         if (!DisplayCheck.Available())
         {
@@ -87,7 +87,9 @@ internal sealed class GameWindow
         // on its own when nothing is due, minimised or not. The window opens hidden, to be shown
         // once it has its class and its place.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | (WindowPixels.HighDensity ? ConfigFlags.HighDpiWindow : 0));
-        var (width, height) = (options.Width ?? DefaultSize.Width, options.Height ?? DefaultSize.Height);
+        // Made at the size it is expected to keep: a window resized before its first picture
+        // shows a frame at the old size first, and then paints again at the new one.
+        var (width, height) = ExpectedSize(options, remembered, screenHeight) ?? DefaultSize;
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -104,7 +106,7 @@ internal sealed class GameWindow
             // A size asked for on the command line wins over the remembered one.
             if (!sizeChosen)
             {
-                Raylib.SetWindowSize(remembered.Width, remembered.Height);
+                Resize(remembered.Width, remembered.Height);
             }
 
             Raylib.SetWindowPosition(remembered.X, remembered.Y);
@@ -127,14 +129,27 @@ internal sealed class GameWindow
     /// a screen, a monitor smaller than the display), its first frame rasterises the faces again.
     /// </summary>
     public static int? ExpectedFontPixels(DesktopOptions options, WindowPlacement? remembered, int screenHeight)
+        => ExpectedSize(options, remembered, screenHeight) is var (width, height)
+            ? ScreenRenderer.FontPixelsFor(CanvasTransform.Fit(Canvas, width, height))
+            : null;
+
+    // The size asked for, the remembered one, or the one fitted to the screen.
+    private static (int Width, int Height)? ExpectedSize(DesktopOptions options, WindowPlacement? remembered, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(options);
-        (int Width, int Height)? size = options.Width is not null || options.Height is not null
+        return options.Width is not null || options.Height is not null
             ? (options.Width ?? DefaultSize.Width, options.Height ?? DefaultSize.Height)
             : remembered is not null ? (remembered.Width, remembered.Height)
             : screenHeight > 0 ? FittedTo(screenHeight)
             : null;
-        return size is var (width, height) ? ScreenRenderer.FontPixelsFor(CanvasTransform.Fit(Canvas, width, height)) : null;
+    }
+
+    private static void Resize(int width, int height)
+    {
+        if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (width, height))
+        {
+            Raylib.SetWindowSize(width, height);
+        }
     }
 
     /// <summary>
@@ -366,7 +381,7 @@ internal sealed class GameWindow
         }
 
         var (width, height) = FittedTo(monitorHeight);
-        Raylib.SetWindowSize(width, height);
+        Resize(width, height);
         var monitorWidth = Raylib.GetMonitorWidth(monitor);
         Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
     }
