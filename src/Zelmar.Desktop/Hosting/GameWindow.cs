@@ -309,7 +309,7 @@ internal sealed class GameWindow
 
                 var drawn = Stopwatch.GetTimestamp();
                 frame.Finish(covered: adOverlay.IsShowing);
-                restingRelease.FrameDrawn();
+                restingRelease.FrameDrawn(busy: input || screen.Stage.IsAnimating);
                 statistics.Frame(
                     Stopwatch.GetElapsedTime(frameStart, drawn).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(drawn).TotalMilliseconds,

@@ -15,8 +15,9 @@ namespace Zelmar.Desktop.Hosting;
 /// Every frame the software renderer draws takes blocks of the C heap for its work and frees
 /// them when the frame is done; the smaller, lasting allocations made between them keep the
 /// heap from shrinking, so its freed pages add up. They are given back once the window has
-/// rested a while after its last frame, or, in play that never pauses that long, at a rest
-/// after enough frames.
+/// rested a while after its last busy frame (one that answered input or moved), whatever quiet
+/// frames came since (a countdown's ticks), or, in play that never pauses that long, at a
+/// rest after enough frames.
 /// </para>
 /// </summary>
 internal sealed class RestingRelease(TimeProvider time, Action trimNativeHeap)
@@ -27,22 +28,28 @@ internal sealed class RestingRelease(TimeProvider time, Action trimNativeHeap)
     /// <summary>The frames drawn between two trims of the C heap at short rests: ten seconds of motion.</summary>
     public const int FrameAllowance = 600;
 
-    /// <summary>How long after its last frame a resting window trims the C heap.</summary>
+    /// <summary>How long after its last busy frame a resting window trims the C heap.</summary>
     public static readonly TimeSpan Pause = TimeSpan.FromSeconds(2);
 
     private long allocatedAtLast = GC.GetTotalAllocatedBytes();
     private int framesSinceTrim;
-    private long lastFrame = time.GetTimestamp();
+    private int busyFramesSinceTrim;
+    private long lastBusyFrame = time.GetTimestamp();
 
     public RestingRelease()
         : this(TimeProvider.System, NativeHeap.Trim)
     {
     }
 
-    public void FrameDrawn()
+    /// <summary>A frame went up; <paramref name="busy"/> when it answered input or something on it moves.</summary>
+    public void FrameDrawn(bool busy)
     {
         framesSinceTrim++;
-        lastFrame = time.GetTimestamp();
+        if (busy)
+        {
+            busyFramesSinceTrim++;
+            lastBusyFrame = time.GetTimestamp();
+        }
     }
 
     /// <summary>Called as the window comes to rest.</summary>
@@ -54,10 +61,11 @@ internal sealed class RestingRelease(TimeProvider time, Action trimNativeHeap)
             allocatedAtLast = GC.GetTotalAllocatedBytes();
         }
 
-        if (framesSinceTrim >= FrameAllowance || (framesSinceTrim > 0 && time.GetElapsedTime(lastFrame) >= Pause))
+        if (framesSinceTrim >= FrameAllowance || (busyFramesSinceTrim > 0 && time.GetElapsedTime(lastBusyFrame) >= Pause))
         {
             trimNativeHeap();
             framesSinceTrim = 0;
+            busyFramesSinceTrim = 0;
         }
     }
 }

@@ -36,13 +36,13 @@ public sealed class RestingReleaseTests
         var release = NewRelease();
         for (var frame = 1; frame < RestingRelease.FrameAllowance; frame++)
         {
-            release.FrameDrawn();
+            release.FrameDrawn(busy: true);
         }
 
         release.Rested();
         Assert.Equal(0, trims);
 
-        release.FrameDrawn();
+        release.FrameDrawn(busy: true);
         release.Rested();
         release.Rested();
         Assert.Equal(1, trims);
@@ -56,7 +56,7 @@ public sealed class RestingReleaseTests
         release.Rested();
         Assert.Equal(0, trims);
 
-        release.FrameDrawn();
+        release.FrameDrawn(busy: true);
         clock.Advance(RestingRelease.Pause - TimeSpan.FromMilliseconds(1));
         release.Rested();
         Assert.Equal(0, trims);
@@ -67,6 +67,21 @@ public sealed class RestingReleaseTests
 
         clock.Advance(TimeSpan.FromMinutes(1));
         release.Rested();
+        Assert.Equal(1, trims);
+    }
+
+    [Fact]
+    public void A_countdown_ticking_after_play_neither_holds_off_the_trim_nor_repeats_it()
+    {
+        var release = NewRelease();
+        release.FrameDrawn(busy: true);
+        for (var tick = 0; tick < 10; tick++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(1));
+            release.FrameDrawn(busy: false);
+            release.Rested();
+        }
+
         Assert.Equal(1, trims);
     }
 }
