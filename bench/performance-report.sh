@@ -285,7 +285,7 @@ lane() {
 }
 
 # Random play for SOAK_MINUTES: letters, Enter, Backspace and clicks anywhere on the canvas,
-# memory read every half minute, in play and again after two seconds without input, when the
+# memory read every half minute, in play and again after six seconds without input, when the
 # game has come to rest (what it keeps, rather than what its last frames had in hand).
 soak() {
     local out=$1 pids=$2 pid window t0
@@ -305,7 +305,7 @@ soak() {
         awk -v e="$elapsed" -v m="$SOAK_MINUTES" 'BEGIN { exit !(e >= m * 60) }' && break
         if awk -v e="$elapsed" -v n="$next" 'BEGIN { exit !(e >= n) }'; then
             in_play=$(pss_anon "$pid")
-            sleep 2
+            sleep 6
             echo "soak.anon $(awk -v e="$elapsed" 'BEGIN { printf "%.1f", e / 60 }') $(pss_anon "$pid") $in_play" >>"$out"
             next=$((next + 30))
         fi
@@ -318,7 +318,7 @@ soak() {
         sleep 0.15
     done
     in_play=$(pss_anon "$pid")
-    sleep 2
+    sleep 6
     echo "soak.anon $SOAK_MINUTES $(pss_anon "$pid") $in_play" >>"$out"
     kill -TERM "$pid" 2>/dev/null || true
     wait "$pid" || true
