@@ -33,7 +33,8 @@ internal sealed class GameWindow
 
     private static readonly Vector2 Canvas = ScreenBuilder.CanvasSize;
 
-    // The size the window is made at, before it takes the one remembered or fitted to the monitor.
+    // The size the window is made at when nothing tells the one it will get (no size asked for,
+    // none remembered, a display that gave no size), and the other side of a size half asked for.
     private static readonly (int Width, int Height) DefaultSize = (540, 960);
 
     // The window's size when it was made, with its graphics context.

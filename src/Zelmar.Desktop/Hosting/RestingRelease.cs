@@ -33,7 +33,7 @@ internal sealed class RestingRelease(TimeProvider time, Action trimNativeHeap)
 
     private long allocatedAtLast = GC.GetTotalAllocatedBytes();
     private int framesSinceTrim;
-    private int busyFramesSinceTrim;
+    private bool busySinceTrim;
     private long lastBusyFrame = time.GetTimestamp();
 
     public RestingRelease()
@@ -47,7 +47,7 @@ internal sealed class RestingRelease(TimeProvider time, Action trimNativeHeap)
         framesSinceTrim++;
         if (busy)
         {
-            busyFramesSinceTrim++;
+            busySinceTrim = true;
             lastBusyFrame = time.GetTimestamp();
         }
     }
@@ -61,11 +61,11 @@ internal sealed class RestingRelease(TimeProvider time, Action trimNativeHeap)
             allocatedAtLast = GC.GetTotalAllocatedBytes();
         }
 
-        if (framesSinceTrim >= FrameAllowance || (busyFramesSinceTrim > 0 && time.GetElapsedTime(lastBusyFrame) >= Pause))
+        if (framesSinceTrim >= FrameAllowance || (busySinceTrim && time.GetElapsedTime(lastBusyFrame) >= Pause))
         {
             trimNativeHeap();
             framesSinceTrim = 0;
-            busyFramesSinceTrim = 0;
+            busySinceTrim = false;
         }
     }
 }
