@@ -271,6 +271,12 @@ at_rest() {
     note "$name.idle" "$(awk -v a="$before" -v b="$(cpu_over "$pid" 3)" 'BEGIN { printf "%.3f", (7 * a + 3 * b) / 10 }')"
 }
 
+# The median of the soak's readings at rest from minute FROM to before minute TO.
+rest_median() {
+    awk -v a="$1" -v b="$2" '$1 == "soak.anon" && $2 >= a && $2 < b { print $3 }' "$work/soak.samples" | sort -n |
+        awk '{ v[NR] = $1 } END { if (NR) printf "%.1f", NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'
+}
+
 wait_gone() { while kill -0 "$1" 2>/dev/null; do sleep 0.1; done; }
 
 # Every round of one screen, on its own X server.
@@ -399,6 +405,15 @@ if ((SOAK_MINUTES > 0)); then
         awk -v c="$column" '$1 == "soak.anon" && $2 >= 3 { n++; sx += $2; sy += $c; sxy += $2 * $c; sxx += $2 * $2 }
             END { if (n > 1) printf "growth from minute 3, %s: %+.2f MiB a minute (target: none once warm)\n", (c == 3 ? "at rest" : "in play"), (n * sxy - sx * sy) / (n * sxx - sx * sx) }' "$work/soak.samples"
     done
+    # A level that only wanders (what the driver holds for the last frames differs by a few of
+    # its blocks from one rest to the next) can tilt a short slope: the two halves' medians and
+    # the range from minute 3 tell wandering from growth.
+    half=$(awk -v m="$SOAK_MINUTES" 'BEGIN { print (3 + m) / 2 }')
+    first=$(rest_median 3 "$half")
+    second=$(rest_median "$half" "$SOAK_MINUTES.01")
+    printf 'at rest, median of minutes 3-%s: %s MiB; of minutes %s-%s: %s MiB (%+.1f); range from minute 3: %s\n' \
+        "$half" "$first" "$half" "$SOAK_MINUTES" "$second" "$(awk -v a="$first" -v b="$second" 'BEGIN { print b - a }')" \
+        "$(awk '$1 == "soak.anon" && $2 >= 3 { if (lo == "" || $3 < lo) lo = $3; if ($3 > hi) hi = $3 } END { print lo "-" hi " MiB" }' "$work/soak.samples")"
 fi
 
 if [[ "$BENCHMARKS" == 1 ]]; then
